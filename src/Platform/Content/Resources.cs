@@ -1,0 +1,126 @@
+using System.Runtime.CompilerServices;
+
+namespace Tovrin.Platform;
+
+/// <summary>Built-in content loaded by path (without extension): templates, data assets, text assets, and whatever
+/// other kinds register a loader (sprites, clips). A miss is not cached, so a later load can succeed.</summary>
+public static class Resources
+{
+    private sealed record Loader(Type Type, string[] Extensions, Func<Stream, string, Type, object?> Load);
+
+    private static readonly List<Loader> loaders = new();
+    private static readonly Dictionary<(Type, string), object> cache = new();
+    private static readonly ConditionalWeakTable<object, string> paths = new();
+    private static IContentSource? builtIn;
+
+    static Resources()
+    {
+        RegisterLoader<TextAsset>(new[] { ".txt", ".json", ".csv", ".bytes" }, (s, p) => new TextAsset(ReadAll(s), ContentPath.FileName(p)));
+        loaders.Add(new Loader(typeof(DataAsset), new[] { ".json" }, (s, p, t) => AssetJson.Read(t, System.Text.Encoding.UTF8.GetString(ReadAll(s)), p)));
+    }
+
+    /// <summary>The built-in content (data/Resources next to the executable unless replaced).</summary>
+    public static IContentSource BuiltIn
+    {
+        get => builtIn ??= new FolderContentSource(AppFolders.ContentRoot);
+        set { builtIn = value; cache.Clear(); }
+    }
+
+    public static byte[] ReadAll(Stream s)
+    {
+        using (s)
+        {
+            if (s is MemoryStream ms0 && ms0.TryGetBuffer(out var seg) && seg.Offset == 0 && seg.Count == ms0.Length) return seg.ToArray();
+            using var ms = new MemoryStream();
+            s.CopyTo(ms);
+            return ms.ToArray();
+        }
+    }
+
+    /// <summary>Adds a loader for assets of type T from files with the given extensions (".png", ".ogg").</summary>
+    public static void RegisterLoader<T>(string[] extensions, Func<Stream, string, T?> load) where T : class
+    {
+        loaders.RemoveAll(l => l.Type == typeof(T));
+        loaders.Add(new Loader(typeof(T), extensions, (s, p, _) => load(s, p)));
+    }
+
+    /// <summary>The extensions a type loads from (empty for templates and unknown types).</summary>
+    public static IReadOnlyList<string> ExtensionsFor(Type type) => FindLoader(type)?.Extensions ?? Array.Empty<string>();
+
+    private static Loader? FindLoader(Type type)
+    {
+        foreach (var l in loaders) if (l.Type == type) return l;
+        foreach (var l in loaders) if (l.Type.IsAssignableFrom(type)) return l;
+        return null;
+    }
+
+    public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+
+    public static object? Load(string path, Type type)
+    {
+        if (type == typeof(GameObject)) return Templates.Load(path);
+        var n = ContentPath.Normalize(path);
+        if (n is null) { Log.Warning($"Content path refused: '{path}'"); return null; }
+        if (cache.TryGetValue((type, n), out var hit))
+        {
+            if (hit is EngineObject eo && eo.IsDestroyed) cache.Remove((type, n));
+            else return hit;
+        }
+        var loader = FindLoader(type);
+        if (loader is null) { Log.Error($"No loader for {type.Name}"); return null; }
+        foreach (var ext in loader.Extensions)
+        {
+            var file = n.EndsWith(ext, StringComparison.OrdinalIgnoreCase) ? n : n + ext;
+            var stream = BuiltIn.Open(file);
+            if (stream is null) continue;
+            object? asset;
+            try { asset = loader.Load(stream, ContentPath.WithoutExtension(file) == n ? n : ContentPath.WithoutExtension(file), type); }
+            catch (Exception e) { Log.Error($"Loading '{file}' failed: {e.Message}"); asset = null; }
+            if (asset is null || !type.IsInstanceOfType(asset)) continue;
+            cache[(type, n)] = asset;
+            paths.AddOrUpdate(asset, n);
+            return asset;
+        }
+        return null;
+    }
+
+    /// <summary>Every asset of type T under the folder, ordered by path (ordinal).</summary>
+    public static List<T> LoadAll<T>(string folder) where T : class
+    {
+        var result = new List<T>();
+        var n = folder.Length == 0 ? "" : ContentPath.Normalize(folder);
+        if (n is null) return result;
+        var exts = ExtensionsFor(typeof(T));
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in BuiltIn.List(n))
+        {
+            var ext = System.IO.Path.GetExtension(file);
+            if (!exts.Contains(ext, StringComparer.OrdinalIgnoreCase)) continue;
+            var p = ContentPath.WithoutExtension(file);
+            if (!seen.Add(p)) continue;
+            if (Load(p, typeof(T)) is T t) result.Add(t);
+        }
+        return result;
+    }
+
+    /// <summary>The content path an asset was loaded from, or null.</summary>
+    public static string? PathOf(object asset) => paths.TryGetValue(asset, out var p) ? p : (asset as DataAsset)?.Path;
+
+    /// <summary>Records where an asset made elsewhere (a bundle) came from.</summary>
+    public static void SetPath(object asset, string path) => paths.AddOrUpdate(asset, path);
+
+    /// <summary>Forgets every cached asset; the next load reads again.</summary>
+    public static void UnloadUnusedAssets() => cache.Clear();
+
+    public static void Unload(object asset)
+    {
+        foreach (var key in cache.Where(kv => ReferenceEquals(kv.Value, asset)).Select(kv => kv.Key).ToList()) cache.Remove(key);
+    }
+
+    internal static void Reset()
+    {
+        cache.Clear();
+        builtIn = null;
+        Templates.Reset();
+    }
+}

@@ -1,0 +1,9 @@
+namespace Tovrin.Platform;
+
+/// <summary>The engine's subsystems, created in this order on every reset. Add a line per subsystem.</summary>
+internal static class EngineModules
+{
+    internal static readonly Func<EngineSystem>[] Systems =
+    {
+    };
+}
