@@ -1,0 +1,14 @@
+using Tovrin.Platform;
+using Tovrin.Platform.Testing;
+
+namespace Tovrin.Bench;
+
+public static class Program
+{
+    public static void Main(string[] args)
+    {
+        Log.Output = null;
+        Console.WriteLine($"Nestora benchmark, {Environment.ProcessorCount} cores, {DateTime.UtcNow:yyyy-MM-dd}");
+        CoreCases.Run();
+    }
+}

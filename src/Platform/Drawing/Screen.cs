@@ -1,0 +1,27 @@
+namespace Tovrin.Platform;
+
+public enum ScreenOrientation { LandscapeLeft, LandscapeRight, Portrait, PortraitUpsideDown, AutoRotation }
+
+/// <summary>The window's pixel size and density. The backend updates it; tests set it.</summary>
+public static class Screen
+{
+    static Screen() => Statics.Register(Reset);
+
+    public static int Width { get; set; } = 1280;
+    public static int Height { get; set; } = 720;
+    /// <summary>Dots per inch; 0 when unknown.</summary>
+    public static float Dpi { get; set; } = 96f;
+    /// <summary>Asked orientation; the backend turns portrait into a tall window.</summary>
+    public static ScreenOrientation Orientation { get; set; } = ScreenOrientation.LandscapeLeft;
+    /// <summary>Keep the display awake (the backend honours it where it can).</summary>
+    public static bool KeepAwake { get; set; }
+    public static bool MultiTouchEnabled { get; set; }
+
+    public static void Reset()
+    {
+        Width = 1280; Height = 720; Dpi = 96f;
+        Orientation = ScreenOrientation.LandscapeLeft;
+        KeepAwake = false;
+        MultiTouchEnabled = false;
+    }
+}
