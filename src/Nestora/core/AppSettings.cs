@@ -7,10 +7,12 @@ public static class AppSettings
 
     public static string PackageId { get; set; } = "com.tovrin.nestora";
     public static string StorePagePrefix { get; set; } = "https://store.example.org/apps/details?id=";
+    public static string AdNetworkName { get; set; } = "house";
 
     private static void Reset()
     {
         PackageId = "com.tovrin.nestora";
         StorePagePrefix = "https://store.example.org/apps/details?id=";
+        AdNetworkName = "house";
     }
 }
