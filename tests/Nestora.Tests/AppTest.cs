@@ -30,7 +30,11 @@ public sealed class RecordingBackend : IAnalyticsBackendClient
     public void Complete(DependencyStatus status = DependencyStatus.Available)
     {
         Check.TrySetResult(status);
-        Assert.True(SpinWait.SpinUntil(() => AnalyticsBackend.initialized, 5000), "dependency check continuation did not run");
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            var queue = AnalyticsBackend.initializedCallbacks;
+            lock (queue) return AnalyticsBackend.initialized && queue.Count == 0;
+        }, 5000), "dependency check continuation did not run");
     }
 }
 
