@@ -66,10 +66,12 @@ public static class JsonUtil
         return o;
     }
 
-    /// <summary>Keeps only the serialised fields, ordered base class first, then by declaration.</summary>
+    /// <summary>Keeps only the serialised fields, ordered base class first, then by declaration. A key-value pair
+    /// keeps its "Key" and "Value".</summary>
     private static void FieldsInDeclarationOrder(JsonTypeInfo info)
     {
         if (info.Kind != JsonTypeInfoKind.Object) return;
+        if (info.Type.IsGenericType && info.Type.GetGenericTypeDefinition() == typeof(KeyValuePair<,>)) return;
         var kept = info.Properties
             .Where(p => p.AttributeProvider is FieldInfo f && AssetJson.IsMember(f))
             .OrderBy(p => Depth(((FieldInfo)p.AttributeProvider!).DeclaringType!))
