@@ -36,10 +36,12 @@ public sealed class CardView : Behaviour
 [Collection("engine")]
 public class ContentBundleTests : IDisposable
 {
-    private readonly HeadlessHost host = new(content: new MemoryContentSource().Add("Texts/hello.txt", "built-in"));
+    private readonly MemoryContentSource builtIn = new MemoryContentSource().Add("Texts/hello.txt", "built-in");
+    private readonly HeadlessHost host;
 
     public ContentBundleTests()
     {
+        host = new HeadlessHost(content: builtIn);
         Resources.RegisterLoader<Blob>(new[] { ".blob" }, (s, p) => new Blob(Resources.ReadAll(s), ContentPath.FileName(p)));
         Templates.RegisterBuilder<CardData>("Card", d =>
         {
@@ -104,6 +106,19 @@ public class ContentBundleTests : IDisposable
         Assert.Null(b.LoadAsset<Blob>(Root + "notes.txt")); // no Blob loader for .txt
         Assert.Null(b.LoadAsset<Deck>(Root + "set_1/cat face!.blob"));
         Assert.Null(b.LoadAsset<Deck>(Root + "nothing.json"));
+    }
+
+    [Fact]
+    public void A_built_in_asset_reached_from_a_bundle_resolves_its_own_references_in_built_in_content()
+    {
+        builtIn.Add("Pics/cat.blob", new byte[] { 9 }).Add("SO/Shared.json", """{"title":"shared","picture":"Pics/cat"}""");
+        var b = Load(new BundleWriter("mixed")
+            .Add("pics/cat.blob", new byte[] { 1 })
+            .Add("deck.json", """{"title":"local","picture":"Pics/cat","next":"SO/Shared"}"""));
+        var deck = b.LoadAsset<Deck>("deck.json")!;
+        Assert.Equal(new byte[] { 1 }, deck.picture!.Data);
+        Assert.Equal(new byte[] { 9 }, deck.next!.picture!.Data);
+        Assert.Same(Resources.Load<Deck>("SO/Shared"), deck.next);
     }
 
     [Fact]

@@ -34,6 +34,7 @@ public static class Program
         }
 
         Log.Output = Console.Error;
+        Log.Enabled = false; // refusals are errors and still print
         int failures = 0;
         var folders = Directory.GetDirectories(src).OrderBy(d => d, StringComparer.Ordinal).ToList();
         foreach (var folder in folders)

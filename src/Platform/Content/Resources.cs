@@ -73,7 +73,12 @@ public static class Resources
             var file = n.EndsWith(ext, StringComparison.OrdinalIgnoreCase) ? n : n + ext;
             var stream = BuiltIn.Open(file);
             if (stream is null) continue;
-            var asset = Apply(loader, stream, file, type);
+            // Built-in content refers to built-in content only, even when a bundle's asset asked for it.
+            var scope = AssetJson.ReferenceScope;
+            AssetJson.ReferenceScope = null;
+            object? asset;
+            try { asset = Apply(loader, stream, file, type); }
+            finally { AssetJson.ReferenceScope = scope; }
             if (asset is null) continue;
             cache[(type, n)] = asset;
             paths.AddOrUpdate(asset, n);

@@ -110,7 +110,7 @@ public static class Templates
 
     // ---------- data-driven templates (template descriptions in content bundles)
 
-    private static readonly Dictionary<string, Func<JsonElement, GameObject?>> dataBuilders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Func<string, GameObject?>> dataBuilders = new(StringComparer.Ordinal);
 
     /// <summary>Registers a builder that makes a template from data: a template description names it and gives its
     /// data, which is read into <typeparamref name="TData"/> like a data asset (fields by exact name, assets by
@@ -120,7 +120,7 @@ public static class Templates
         if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("A template builder needs a name");
         dataBuilders[name] = data =>
         {
-            var value = data.Deserialize<TData>(AssetJson.Options);
+            var value = JsonSerializer.Deserialize<TData>(data, AssetJson.Options);
             if (value is null) throw new JsonException($"Template data for '{name}' is null");
             return build(value);
         };
@@ -133,8 +133,7 @@ public static class Templates
     /// names no registered builder, or the builder fails. <paramref name="source"/> names it in the log.</summary>
     public static GameObject? BuildFromDescription(string json, string source)
     {
-        string name;
-        JsonElement data;
+        string name, data;
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
@@ -145,7 +144,7 @@ public static class Templates
                 return null;
             }
             name = t.GetString()!;
-            data = root.TryGetProperty("data", out var d) ? d.Clone() : JsonDocument.Parse("{}").RootElement.Clone();
+            data = root.TryGetProperty("data", out var d) ? d.GetRawText() : "{}";
         }
         catch (JsonException e)
         {
