@@ -120,7 +120,7 @@ public sealed class ContentBundle
 
             if (!byName.TryGetValue(BundleManifest.EntryName, out var manifestEntry))
                 throw new BundleRefusedException($"it has no {BundleManifest.EntryName}");
-            var manifest = BundleManifest.Parse(ReadEntry(manifestEntry, limits.MaxManifestBytes, "the manifest", tooLarge: true), limits);
+            var manifest = BundleManifest.Parse(ReadEntry(manifestEntry, limits.MaxManifestBytes, "the manifest", upTo: true), limits);
 
             if (byName.Count - 1 != manifest.Entries.Count || manifest.Entries.Any(e => !byName.ContainsKey(e.Path)))
             {
@@ -138,7 +138,7 @@ public sealed class ContentBundle
                 var entry = byName[e.Path];
                 if (entry.Length != e.Size)
                     throw new BundleRefusedException($"the entry '{e.Path}' is {entry.Length} bytes, the manifest says {e.Size}");
-                var bytesOf = ReadEntry(entry, e.Size, $"the entry '{e.Path}'", tooLarge: false);
+                var bytesOf = ReadEntry(entry, e.Size, $"the entry '{e.Path}'", upTo: false);
                 SHA256.HashData(bytesOf, hash);
                 if (!Convert.ToHexStringLower(hash).Equals(e.Sha256, StringComparison.Ordinal))
                     throw new BundleRefusedException($"the entry '{e.Path}' does not match its SHA-256");
@@ -148,15 +148,15 @@ public sealed class ContentBundle
         }
     }
 
-    /// <summary>Reads an entry, never more than <paramref name="size"/> bytes: with <paramref name="tooLarge"/> it
-    /// may be shorter, else it must be exactly that long.</summary>
-    private static byte[] ReadEntry(ZipArchiveEntry entry, long size, string what, bool tooLarge)
+    /// <summary>Reads an entry, never more than <paramref name="size"/> bytes: with <paramref name="upTo"/> it may be
+    /// shorter (its header gives the length), else it must be exactly that long.</summary>
+    private static byte[] ReadEntry(ZipArchiveEntry entry, long size, string what, bool upTo)
     {
-        if (tooLarge && entry.Length > size) throw new BundleRefusedException($"{what} exceeds {size} bytes");
+        if (upTo && entry.Length > size) throw new BundleRefusedException($"{what} exceeds {size} bytes");
         try
         {
             using var s = entry.Open();
-            var buffer = new byte[tooLarge ? entry.Length : size];
+            var buffer = new byte[upTo ? entry.Length : size];
             int read = 0;
             while (read < buffer.Length)
             {
