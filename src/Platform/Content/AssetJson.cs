@@ -67,9 +67,20 @@ public static class AssetJson
         chain.Reverse();
         foreach (var x in chain)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly && (f.IsPublic || f.IsDefined(typeof(FieldAttribute))) && !f.IsDefined(typeof(NonSerializedAttribute)) && !f.IsDefined(typeof(NonClonedAttribute)))
-                    yield return f;
+                if (IsMember(f)) yield return f;
     }
+
+    /// <summary>Whether a field is a JSON member: public or [Field], writable, not [NonSerialized] or [NonCloned].</summary>
+    internal static bool IsMember(FieldInfo f) =>
+        !f.IsStatic && !f.IsInitOnly && (f.IsPublic || f.IsDefined(typeof(FieldAttribute))) &&
+        !f.IsDefined(typeof(NonSerializedAttribute)) && !f.IsDefined(typeof(NonClonedAttribute));
+
+    /// <summary>Where references by path are looked up while a data asset is read: the content bundle it comes from,
+    /// then built-in content. Null for built-in content only.</summary>
+    [ThreadStatic] internal static Func<string, Type, object?>? ReferenceScope;
+
+    internal static object? ResolveReference(string path, Type type) =>
+        ReferenceScope?.Invoke(path, type) ?? Resources.Load(path, type);
 }
 
 /// <summary>Asset-typed values: a JSON string is a content path to load; the data asset being read itself is an object.</summary>
@@ -95,7 +106,7 @@ internal sealed class AssetConverterFactory : JsonConverterFactory
                     {
                         var path = reader.GetString();
                         if (string.IsNullOrEmpty(path)) return null;
-                        var asset = Resources.Load(path, typeToConvert) as T;
+                        var asset = AssetJson.ResolveReference(path, typeToConvert) as T;
                         if (asset is null) Log.Warning($"Referenced asset '{path}' ({typeToConvert.Name}) is missing");
                         return asset;
                     }

@@ -20,14 +20,6 @@ public sealed class TextAsset : EngineObject
 
     public byte[] Bytes { get; }
 
-    /// <summary>The bytes as UTF-8, a byte-order mark dropped.</summary>
-    public string Text
-    {
-        get
-        {
-            var b = Bytes;
-            int skip = b.Length >= 3 && b[0] == 0xEF && b[1] == 0xBB && b[2] == 0xBF ? 3 : 0;
-            return System.Text.Encoding.UTF8.GetString(b, skip, b.Length - skip);
-        }
-    }
+    /// <summary>The bytes as text: UTF-8, or the encoding a byte-order mark names; the mark is dropped.</summary>
+    public string Text => Files.DecodeText(Bytes);
 }

@@ -16,7 +16,7 @@ public static class Resources
     static Resources()
     {
         RegisterLoader<TextAsset>(new[] { ".txt", ".json", ".csv", ".bytes" }, (s, p) => new TextAsset(ReadAll(s), ContentPath.FileName(p)));
-        loaders.Add(new Loader(typeof(DataAsset), new[] { ".json" }, (s, p, t) => AssetJson.Read(t, System.Text.Encoding.UTF8.GetString(ReadAll(s)), p)));
+        loaders.Add(new Loader(typeof(DataAsset), new[] { ".json" }, (s, p, t) => AssetJson.Read(t, Files.DecodeText(ReadAll(s)), p)));
     }
 
     /// <summary>The built-in content (data/Resources next to the executable unless replaced).</summary>
@@ -73,15 +73,41 @@ public static class Resources
             var file = n.EndsWith(ext, StringComparison.OrdinalIgnoreCase) ? n : n + ext;
             var stream = BuiltIn.Open(file);
             if (stream is null) continue;
+            // Built-in content refers to built-in content only, even when a bundle's asset asked for it.
+            var scope = AssetJson.ReferenceScope;
+            AssetJson.ReferenceScope = null;
             object? asset;
-            try { asset = loader.Load(stream, ContentPath.WithoutExtension(file) == n ? n : ContentPath.WithoutExtension(file), type); }
-            catch (Exception e) { Log.Error($"Loading '{file}' failed: {e.Message}"); asset = null; }
-            if (asset is null || !type.IsInstanceOfType(asset)) continue;
+            try { asset = Apply(loader, stream, file, type); }
+            finally { AssetJson.ReferenceScope = scope; }
+            if (asset is null) continue;
             cache[(type, n)] = asset;
             paths.AddOrUpdate(asset, n);
             return asset;
         }
         return null;
+    }
+
+    /// <summary>Reads an asset of <paramref name="type"/> from a stream holding the file <paramref name="file"/> (a
+    /// content bundle's entry) with the loader registered for the type. Null when no loader takes that type and the
+    /// file's extension, or the loader fails (logged). The stream is disposed; nothing is cached.</summary>
+    public static object? LoadFromStream(Stream stream, string file, Type type)
+    {
+        var loader = FindLoader(type);
+        if (loader is null || !loader.Extensions.Any(e => file.EndsWith(e, StringComparison.OrdinalIgnoreCase)))
+        {
+            stream.Dispose();
+            return null;
+        }
+        return Apply(loader, stream, file, type);
+    }
+
+    private static object? Apply(Loader loader, Stream stream, string file, Type type)
+    {
+        object? asset;
+        try { asset = loader.Load(stream, ContentPath.WithoutExtension(file), type); }
+        catch (Exception e) { Log.Error($"Loading '{file}' failed: {e.Message}"); asset = null; }
+        finally { stream.Dispose(); }
+        return asset is not null && type.IsInstanceOfType(asset) ? asset : null;
     }
 
     /// <summary>Every asset of type T under the folder, ordered by path (ordinal).</summary>
