@@ -1,18 +1,24 @@
+using Tovrin.Platform;
+
 namespace Tovrin.Nestora;
 
-/// <summary>The app's configured addresses and ids (data/settings.json, overridable from the command line).</summary>
-public static class AppSettings
+/// <summary>The app's settings (data/settings.json, overridable with --set key=value); <see cref="Current"/> is the
+/// instance in force.</summary>
+public class NestoraSettings : AppSettings
 {
-    static AppSettings() => Tovrin.Platform.Statics.Register(Reset);
+    static NestoraSettings() => Statics.Register(() => current = null);
 
-    public static string PackageId { get; set; } = "com.tovrin.nestora";
-    public static string StorePagePrefix { get; set; } = "https://store.example.org/apps/details?id=";
-    public static string AdNetworkName { get; set; } = "house";
+    private static NestoraSettings? current;
 
-    private static void Reset()
+    /// <summary>The loaded settings; the defaults until the app has loaded its file.</summary>
+    public static NestoraSettings Current
     {
-        PackageId = "com.tovrin.nestora";
-        StorePagePrefix = "https://store.example.org/apps/details?id=";
-        AdNetworkName = "house";
+        get => current ??= new NestoraSettings();
+        set => current = value;
     }
+
+    /// <summary>Store-page address prefix; the package id follows it.</summary>
+    public string storePagePrefix = "https://store.example.org/apps/details?id=";
+    /// <summary>Ad network name given to the second analytics service with ad revenue.</summary>
+    public string adNetworkName = "house";
 }

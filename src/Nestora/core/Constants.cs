@@ -159,5 +159,5 @@ public static class Constants
     }
 
     /// <summary>The app's store page: the store-page prefix setting followed by the package id.</summary>
-    public static string RateUsURL => AppSettings.StorePagePrefix + AppSettings.PackageId;
+    public static string RateUsURL => NestoraSettings.Current.storePagePrefix + NestoraSettings.Current.packageId;
 }

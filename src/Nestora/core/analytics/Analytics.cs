@@ -207,7 +207,7 @@ public static class SecondaryAnalytics
         double revenue = (double)(decimal)((float)value / 1_000_000f);
         string? placementName = isValidPlacementName(adFormat) && !string.IsNullOrEmpty(placement)
             ? placement.ToLowerInvariant() : null;
-        OutsideServices.SecondaryAnalytics.AdRevenue(new AdRevenueRecord(revenue, "USD", GetAdType(adFormat), AppSettings.AdNetworkName, adUnitId, placementName));
+        OutsideServices.SecondaryAnalytics.AdRevenue(new AdRevenueRecord(revenue, "USD", GetAdType(adFormat), NestoraSettings.Current.adNetworkName, adUnitId, placementName));
     }
 
     public static string GetAdType(AdFormat format) => format switch
