@@ -23,8 +23,8 @@ public enum Ease
     OutFlash,
 }
 
-/// <summary>Evaluation and parsing of <see cref="Ease"/> curves. Every curve maps 0 to 0 and 1 to 1; back and elastic
-/// curves overshoot in between.</summary>
+/// <summary>Evaluation and parsing of <see cref="Ease"/> curves. Every curve maps 0 to 0 and 1 to 1 (but a flash curve
+/// with an even count ends back at 0); back and elastic curves overshoot in between.</summary>
 public static class Eases
 {
     /// <summary>The curve used wherever a tween asks for the default ease.</summary>
@@ -44,10 +44,11 @@ public static class Eases
     /// <paramref name="period"/> is the period of elastic curves. NaN means the curve's own default.</summary>
     public static float Evaluate(Ease ease, float t, float amplitude = float.NaN, float period = float.NaN)
     {
+        if (ease == Ease.Default) ease = DefaultCurve;
         if (t <= 0f) return 0f;
-        if (t >= 1f) return 1f;
+        if (t >= 1f) return ease is Ease.Flash or Ease.InFlash or Ease.OutFlash ? Swings(1f, amplitude) : 1f;
         const float halfPi = MathF.PI / 2f;
-        switch (ease == Ease.Default ? DefaultCurve : ease)
+        switch (ease)
         {
             case Ease.Linear: return t;
             case Ease.InSine: return 1f - MathF.Cos(t * halfPi);

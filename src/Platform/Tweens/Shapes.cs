@@ -36,7 +36,7 @@ internal sealed class JumpTween : ValueTweener<Vector3, Vector3Ops>
     private protected override Vector3 ValueAt(float e, int pass)
     {
         var v = base.ValueAt(e, pass);
-        v.Y += power * MathF.Abs(MathF.Sin(MathF.PI * jumps * e));
+        if (e != 0f && e != 1f) v.Y += power * MathF.Abs(MathF.Sin(MathF.PI * jumps * e));
         return v;
     }
 }

@@ -70,7 +70,7 @@ internal class ValueTweener<T, TOps> : Tweener<T> where T : struct where TOps : 
     private protected virtual T ValueAt(float e, int pass)
     {
         var ops = default(TOps);
-        var v = ops.Lerp(start, end, e);
+        var v = e == 1f ? end : e == 0f ? start : ops.Lerp(start, end, e);
         return loopType == LoopType.Incremental && pass > 0 ? ops.Offset(v, ops.Delta(start, end), pass) : v;
     }
 
