@@ -155,14 +155,15 @@ public class TweenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-1, LoopType.Yoyo, 1f)]       // endless yoyo: the loop ends back at the start value
-    [InlineData(3, LoopType.Yoyo, 2f)]
-    [InlineData(-1, LoopType.Restart, 2f)]
-    public void Kill_completing_a_looping_tween_lands_on_its_loop_end(int loops, LoopType type, float expected)
+    [InlineData(-1, LoopType.Yoyo, 0.1f, 1f)]       // endless yoyo: the loop ends back at the start value
+    [InlineData(-1, LoopType.Yoyo, 0.3f, 1f)]       // killed on the way back
+    [InlineData(3, LoopType.Yoyo, 0.3f, 2f)]
+    [InlineData(-1, LoopType.Restart, 0.3f, 2f)]
+    public void Kill_completing_a_looping_tween_lands_on_its_loop_end(int loops, LoopType type, float killAt, float expected)
     {
         var t = new GameObject("s").Transform;
         var tween = t.TweenScale(2f, 0.25f).SetLoops(loops, type).OnComplete(Note("done"));
-        host.Run(0.3f); // inside the backward pass of a yoyo
+        host.Run(killAt);
         tween.Kill(complete: true);
         Assert.Equal(new Vector3(expected), t.LocalScale);
         Assert.Single(log);
@@ -330,8 +331,9 @@ public class TweenTests : IDisposable
     {
         var r = new GameObject("r").Transform;
         var y = new GameObject("y").Transform;
-        int calls = 0;
-        Tweens.Sequence().Append(r.TweenPositionX(1f, 0.5f).SetEase(Ease.Linear)).AppendCallback(() => calls++)
+        int calls = 0, starts = 0;
+        Tweens.Sequence().AppendCallback(() => starts++)
+            .Append(r.TweenPositionX(1f, 0.5f).SetEase(Ease.Linear)).AppendCallback(() => calls++)
             .Append(r.TweenPositionY(1f, 0.5f).SetEase(Ease.Linear)).SetLoops(3, LoopType.Restart);
         Tweens.Sequence().Append(y.TweenPositionX(1f, 0.5f).SetEase(Ease.Linear))
             .Append(y.TweenPositionY(1f, 0.5f).SetEase(Ease.Linear)).SetLoops(2, LoopType.Yoyo);
@@ -342,6 +344,7 @@ public class TweenTests : IDisposable
         Assert.Equal(1f, y.Position.X, 3);
         host.Run(2f);
         Assert.Equal(3, calls);
+        Assert.Equal(3, starts);
         Assert.Equal(new Vector3(1, 1, 0), r.Position);
         Assert.Equal(Vector3.Zero, y.Position);
     }
