@@ -86,9 +86,9 @@ public sealed class TweenSequence : Tween
         return false;
     }
 
-    /// <summary>The tweens on the timeline, in order of their start (for queries).</summary>
-    internal int SlotCount { get { Refresh(); return slots.Count; } }
-    internal Tween SlotTween(int i) => slots[i].Tween;
+    /// <summary>The items in the order they were added (for queries; intervals give null).</summary>
+    internal int EntryCount => entries.Count;
+    internal Tween? EntryTween(int i) => entries[i].Tween;
 
     private protected override void Refresh()
     {

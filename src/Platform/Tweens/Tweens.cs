@@ -274,11 +274,11 @@ internal sealed class TweenSystem : EngineSystem
     {
         if (op is Tweens.Op.Pause or Tweens.Op.Play) return 0;
         int hits = 0;
-        int n = s.SlotCount;
-        for (int i = 0; i < n && i < s.SlotCount; i++)
+        int n = s.EntryCount;
+        for (int i = 0; i < n && i < s.EntryCount; i++)
         {
-            var t = s.SlotTween(i);
-            if (t.killed || t is DelayedCall) continue;
+            var t = s.EntryTween(i);
+            if (t is null || t.killed || t is DelayedCall) continue;
             if (match.Matches(t))
             {
                 if (Act(t, op == Tweens.Op.Complete ? Tweens.Op.KillComplete : op, into, false)) hits++;
