@@ -365,6 +365,31 @@ public class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Nested_sequences_follow_later_changes_and_skip_destroyed_targets()
+    {
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        var first = a.TweenPositionX(1f, 0.5f);
+        var inner = Tweens.Sequence().Append(first);
+        var late = b.TweenPositionX(1f, 0.5f).SetEase(Ease.Linear);
+        var outer = Tweens.Sequence().Append(inner).Append(late).AppendCallback(Note("end"));
+        Assert.Equal(1f, outer.Duration, 4);
+        late.SetDelay(0.5f);
+        Assert.Equal(1.5f, outer.Duration, 4);
+        inner.AppendInterval(0.5f);
+        Assert.Equal(2f, outer.Duration, 4);
+        host.Run(0.2f);
+        EngineObject.Destroy(a.GameObject);
+        host.Run(1.55f);
+        Near(0.5f, b.Position.X, 0.05f);
+        host.Run(0.5f);
+        Near(2f, TimeOf("end"));
+        Assert.Equal(1f, b.Position.X);
+        Assert.False(first.IsActive);
+        Assert.False(outer.IsActive);
+    }
+
+    [Fact]
     public void Control_by_target_matches_the_target_object_only()
     {
         var go = new GameObject("ui", ui: true);

@@ -296,6 +296,7 @@ public static class TweenSettings
     public static T SetDelay<T>(this T tween, float seconds) where T : Tween
     {
         tween.delay = seconds > 0 && float.IsFinite(seconds) ? seconds : 0f;
+        tween.parent?.Invalidate();
         return tween;
     }
 
@@ -304,6 +305,7 @@ public static class TweenSettings
     {
         tween.loops = count < 0 ? -1 : Math.Max(1, count);
         tween.loopType = type;
+        tween.parent?.Invalidate();
         return tween;
     }
 

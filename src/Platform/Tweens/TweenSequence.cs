@@ -44,7 +44,7 @@ public sealed class TweenSequence : Tween
     {
         if (killed) return this;
         entries.Add(new Entry { Kind = Kind.Interval, Time = seconds > 0 && float.IsFinite(seconds) ? seconds : 0 });
-        dirty = true;
+        Invalidate();
         return this;
     }
 
@@ -55,7 +55,7 @@ public sealed class TweenSequence : Tween
         if (killed) return this;
         var call = new DelayedCall(0f, callback) { parent = this, unscaled = false };
         entries.Add(new Entry { Kind = Kind.Callback, Tween = call });
-        dirty = true;
+        Invalidate();
         return this;
     }
 
@@ -69,6 +69,7 @@ public sealed class TweenSequence : Tween
             return this;
         }
         tween.parent = this;
+        Invalidate();
         if (tween.loops < 0) tween.loops = 1;
         if (tween.speedBased)
         {
@@ -76,8 +77,13 @@ public sealed class TweenSequence : Tween
             tween.speedBased = false;
         }
         entries.Add(new Entry { Kind = kind, Time = time, Tween = tween });
-        dirty = true;
         return this;
+    }
+
+    /// <summary>Re-lays the timeline (and the timelines holding it) before the next update.</summary>
+    internal void Invalidate()
+    {
+        for (TweenSequence? s = this; s is not null; s = s.parent) s.dirty = true;
     }
 
     private static bool Contains(Tween outer, TweenSequence inner)

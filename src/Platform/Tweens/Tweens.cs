@@ -215,8 +215,9 @@ internal sealed class TweenSystem : EngineSystem
         {
             var t = list[i];
             if (t.killed || t.parent is not null) { holes = true; continue; }
-            if (t.createdFrame == frame || t.paused || t.completed) continue;
+            if (t.createdFrame == frame) continue;
             if (t.ShouldDrop()) { t.MarkKilled(); holes = true; continue; }
+            if (t.paused || t.completed) continue;
             try
             {
                 t.Goto(t.position + (t.unscaled ? real : scaled), false);
