@@ -8,6 +8,9 @@ public sealed class GameObject : EngineObject
     internal bool activeInHierarchy;
     /// <summary>The scene of a root object; children read their root's.</summary>
     internal Scene? rootScene;
+    /// <summary>Counts the times the object left the active hierarchy, so owner-bound calls notice a hide and show
+    /// within one frame.</summary>
+    internal int deactivations;
 
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }

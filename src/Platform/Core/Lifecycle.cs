@@ -58,6 +58,7 @@ internal static class Lifecycle
         bool now = parentActive && go.activeSelf && !go.destroyed;
         if (now == go.activeInHierarchy) return;
         go.activeInHierarchy = now;
+        if (!now) go.deactivations++;
         changed.Add(go);
         foreach (var c in go.Transform.children) SetFlags(c.GameObject, now, changed);
     }

@@ -25,7 +25,7 @@ public class Analytics : Behaviour
     public static void Initialize()
     {
         AnalyticsBackend.Initialize(AnalyticsBackend.OnInitialization);
-        Timers.After(2f, SetUserProperties);
+        Tweens.DelayedCall(2f, SetUserProperties);
     }
 
     public static void SetUserProperties()
