@@ -44,6 +44,7 @@ if [ -n "$filter" ]; then
 fi
 
 raster() {
+    set -euo pipefail
     local svg=$1 out=$2 mode=$3
     local name=${out//\//__}
     local big=$work/png/${name%.png}.big.png tmp=$work/png/$name
@@ -65,9 +66,15 @@ raster() {
             -background none -gravity center -extent ${size}x${size} -strip PNG32:"$tmp"
     fi
     # pngquant exits 99 when the palette cannot keep the quality; the full-colour file is kept then.
-    if ! pngquant --quality=75-98 --speed 1 --strip --force --output "$root/$out" "$tmp" 2>/dev/null; then
-        cp "$tmp" "$root/$out"
+    local status=0
+    pngquant --quality=75-98 --speed 1 --strip --force --output "$tmp.q.png" "$tmp" || status=$?
+    if [ "$status" = 99 ]; then
+        cp "$tmp" "$tmp.q.png"
+    elif [ "$status" != 0 ]; then
+        echo "pngquant failed on $out" >&2
+        return 1
     fi
+    mv "$tmp.q.png" "$root/$out"
 }
 export -f raster
 export work root size pad
