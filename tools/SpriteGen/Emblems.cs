@@ -69,7 +69,7 @@ public static class Emblems
         const float birdWidth = 380;
         g.Local(r.Left + birdWidth / 2, r.MidY + 20, birdWidth, () => Pictures.NestBird(g));
         const string name = "Nestora";
-        const float size = 230, kern = -6;
+        const float size = 212, kern = 4;
         var colours = new[] { "runelo", "motrava_car", "crumbelo_pizza", "puzzle", "melvara", "magic", "crumbelo_cake" };
         var advances = name.Select(ch => g.MeasureText(ch.ToString(), "headings", size) + kern).ToArray();
         var total = advances.Sum() - kern;
@@ -80,7 +80,7 @@ public static class Emblems
         {
             var p = g.TextPathAt(name[i].ToString(), "headings", size, x, baseline);
             var b = p.TightBounds;
-            var lift = i % 2 == 0 ? -8f : 8f;
+            var lift = i % 2 == 0 ? -6f : 6f;
             var tilt = i % 2 == 0 ? -4f : 4f;
             p.Transform(SKMatrix.CreateRotationDegrees(tilt, b.MidX, b.MidY).PostConcat(SKMatrix.CreateTranslation(0, lift)));
             letters.Add((p, g.Look.Game(colours[i % colours.Length])));
