@@ -5,5 +5,7 @@ internal static class EngineModules
 {
     internal static readonly Func<EngineSystem>[] Systems =
     {
+        () => new InputSystem(),
+        () => new PhysicsSystem(),
     };
 }
