@@ -133,6 +133,26 @@ public class ColliderPressTests : PhysicsFixture
     }
 
     [Fact]
+    public void The_camera_drawn_last_is_asked_first_and_each_camera_sees_only_its_layers()
+    {
+        var overlayObject = new GameObject("Overlay camera");
+        overlayObject.Transform.Position = new Vector3(100, 0, -10);
+        var overlay = overlayObject.AddComponent<Camera>();
+        overlay.depth = 1;
+        overlay.cullingMask = 1 << 5;
+        camera.cullingMask = ~(1 << 5);
+        var popup = Box("popup", 100, 0, z: 3);
+        popup.Layer = 5;
+        Box("scene", 0, 0, z: 0);
+        Box("hidden from the overlay", 100, 0, z: 1);
+        host.Tap(new Vector2(640, 360));
+        Assert.Equal(new[] { "popup.enter", "popup.press", "popup.drag", "popup.drag", "popup.release" }, Drain());
+        overlayObject.SetActive(false);
+        host.Tap(new Vector2(640, 361));
+        Assert.Equal(new[] { "popup.exit", "scene.enter", "scene.press", "scene.drag", "scene.drag", "scene.release" }, Drain());
+    }
+
+    [Fact]
     public void Focus_lost_mid_drag_releases_the_pressed_object()
     {
         Box("a", 0, 0);

@@ -73,8 +73,11 @@ public class InputTests : IDisposable
     [Fact]
     public void Moved_touch_carries_its_delta_and_the_pointer_delta_matches()
     {
+        Assert.False(Input.MousePresent);
         host.Press(new Vector2(10, 10));
         host.Step();
+        Assert.True(Input.MousePresent);
+        Assert.Equal(Vector2.Zero, Input.MouseDelta);                     // the first report is no movement
         host.Move(new Vector2(40, 30));
         host.Step();
         var t = Input.GetTouch(0);

@@ -52,6 +52,7 @@ internal sealed class InputSystem : EngineSystem
         scroll = Vector2.Zero;
         textBuilder.Clear();
         var previous = position;
+        bool wasKnown = pointerKnown;
 
         foreach (var e in feed.events)
         {
@@ -72,7 +73,7 @@ internal sealed class InputSystem : EngineSystem
             }
         }
         feed.events.Clear();
-        delta = position - previous;
+        delta = wasKnown ? position - previous : Vector2.Zero;
         text = textBuilder.Length == 0 ? "" : textBuilder.ToString();
         UpdateTouch();
     }
