@@ -7,5 +7,7 @@ internal static class EngineModules
     {
         () => new PrefsAutoSave(),
         () => new TweenSystem(),
+        () => new InputSystem(),
+        () => new PhysicsSystem(),
     };
 }
