@@ -95,10 +95,10 @@ public static class RichText
         Span<Color> colors, ref int colorDepth, Span<float> sizes, ref int sizeDepth, ref int boldDepth,
         Span<int> linkStack, ref int linkDepth)
     {
-        if (tag.IndexOf('<') >= 0) return false;
+        if (tag.IndexOf('<') >= 0 || char.IsWhiteSpace(tag[0])) return false;
         if (tag[0] == '/')
         {
-            var name = tag[1..].Trim();
+            var name = tag[1..];
             if (name.Equals("color", StringComparison.OrdinalIgnoreCase) && colorDepth > 0)
             {
                 colorDepth--;
@@ -126,7 +126,7 @@ public static class RichText
             }
             return false;
         }
-        if (tag.Trim().Equals("b", StringComparison.OrdinalIgnoreCase))
+        if (tag.Equals("b", StringComparison.OrdinalIgnoreCase))
         {
             boldDepth++;
             style.Bold = true;
@@ -134,7 +134,7 @@ public static class RichText
         }
         int eq = tag.IndexOf('=');
         if (eq <= 0) return false;
-        var key = tag[..eq].Trim();
+        var key = tag[..eq];
         var value = Unquote(tag[(eq + 1)..].Trim());
         if (key.Equals("color", StringComparison.OrdinalIgnoreCase))
         {
