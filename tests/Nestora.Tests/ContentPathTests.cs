@@ -47,7 +47,8 @@ public class ContentPathTests : AppTest
         var root = RepoRoot();
         var credits = File.ReadAllLines(Path.Combine(root, "data", "CREDITS.md"))
             .Where(l => l.StartsWith("| data/", StringComparison.Ordinal))
-            .SelectMany(l => Regex.Matches(l.Split('|')[1], @"data/[^\s,()]+").Select(m => m.Value))
+            .SelectMany(l => Regex.Replace(l.Split('|')[1], @"\([^)]*\)", "").Split(',').Select(p => p.Trim()))
+            .Where(p => p.StartsWith("data/", StringComparison.Ordinal))
             .ToList();
         Assert.NotEmpty(credits);
         var uncovered = new List<string>();

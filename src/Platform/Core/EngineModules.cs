@@ -9,5 +9,6 @@ internal static class EngineModules
         () => new TweenSystem(),
         () => new InputSystem(),
         () => new PhysicsSystem(),
+        () => new DrawSystem(),
     };
 }
