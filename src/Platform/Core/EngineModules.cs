@@ -6,5 +6,6 @@ internal static class EngineModules
     internal static readonly Func<EngineSystem>[] Systems =
     {
         () => new AudioSystem(),
+        () => new AnimationSystem(),
     };
 }
