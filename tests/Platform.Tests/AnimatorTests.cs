@@ -122,6 +122,14 @@ public class AnimatorTests : IDisposable
         animator.ResetTrigger("Jump");
         host.Step();
         Assert.Equal("Idle", animator.CurrentStateName);
+
+        var calls = AnimationSystem.Current!.Log.Where(e => e.Player == animator && e.Kind != AnimationLogKind.EnterState).Select(e => (e.Kind, e.Name, e.Value));
+        Assert.Equal(new[]
+        {
+            (AnimationLogKind.SetTrigger, "Jump", 1f), (AnimationLogKind.SetBool, "Happy", 1f), (AnimationLogKind.SetTrigger, "Jump", 1f),
+            (AnimationLogKind.SetBool, "Happy", 0f), (AnimationLogKind.SetTrigger, "Jump", 1f), (AnimationLogKind.SetBool, "Jump", 0f),
+            (AnimationLogKind.SetTrigger, "Jump", 1f), (AnimationLogKind.ResetTrigger, "Jump", 0f),
+        }, calls);
     }
 
     [Fact]
