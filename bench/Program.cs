@@ -10,5 +10,6 @@ public static class Program
         Log.Output = null;
         Console.WriteLine($"Nestora benchmark, {Environment.ProcessorCount} cores, {DateTime.UtcNow:yyyy-MM-dd}");
         CoreCases.Run();
+        DrawCases.Run();
     }
 }

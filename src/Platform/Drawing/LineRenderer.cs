@@ -12,6 +12,8 @@ public sealed class LineRenderer : Renderer
     public bool useWorldSpace = true;
     /// <summary>Joins the last point back to the first.</summary>
     public bool loop;
+    /// <summary>When set, its colour tints the line and its texture is stretched along it.</summary>
+    public Material? material;
 
     private Vector2[] points = new Vector2[16];
     private float[] distances = new float[16];
@@ -72,14 +74,19 @@ public sealed class LineRenderer : Renderer
         for (int i = 1; i < count; i++) { total += Vector2.Distance(pts[i - 1], pts[i]); distances[i] = total; }
         if (total <= 0) return;
 
+        var pic = material is null ? null : material.texture;
+        var tex = pic is not null && pic.Texture.IsAlive() ? pic.Texture : null;
+        var uv = tex is null ? new Rect(0, 0, 1, 1) : pic!.Uv;
         int first = list.BeginTriangles();
         Vector2 prevL = default, prevR = default;
         Color prevC = default;
+        float prevU = 0;
         for (int i = 0; i < count; i++)
         {
             float t = distances[i] / total;
             float half = Mathf.LerpUnclamped(startWidth, endWidth, t) / 2;
             var c = Color.LerpUnclamped(startColor, endColor, t);
+            if (material is not null) c *= material.color;
             var dirIn = i > 0 ? Dir(pts[i - 1], pts[i]) : (loop ? Dir(pts[count - 2], pts[0]) : Dir(pts[0], pts[1]));
             var dirOut = i < count - 1 ? Dir(pts[i], pts[i + 1]) : (loop ? Dir(pts[0], pts[1]) : dirIn);
             var nIn = new Vector2(-dirIn.Y, dirIn.X);
@@ -88,14 +95,16 @@ public sealed class LineRenderer : Renderer
             float miter = MathF.Min(1f / MathF.Max(Vector2.Dot(normal, nIn), 0.5f), 2f);
             var l = Vector2.Transform(pts[i] + normal * half * miter, worldToScreen);
             var r = Vector2.Transform(pts[i] - normal * half * miter, worldToScreen);
+            // Texture u runs along the line, v across it (top edge on the left side).
+            float u = uv.X + uv.Width * t;
             if (i > 0)
             {
-                list.Vertex(prevL, Vector2.Zero, prevC); list.Vertex(prevR, Vector2.Zero, prevC); list.Vertex(r, Vector2.Zero, c);
-                list.Vertex(prevL, Vector2.Zero, prevC); list.Vertex(r, Vector2.Zero, c); list.Vertex(l, Vector2.Zero, c);
+                list.Vertex(prevL, new Vector2(prevU, uv.Y), prevC); list.Vertex(prevR, new Vector2(prevU, uv.YMax), prevC); list.Vertex(r, new Vector2(u, uv.YMax), c);
+                list.Vertex(prevL, new Vector2(prevU, uv.Y), prevC); list.Vertex(r, new Vector2(u, uv.YMax), c); list.Vertex(l, new Vector2(u, uv.Y), c);
             }
-            prevL = l; prevR = r; prevC = c;
+            prevL = l; prevR = r; prevC = c; prevU = u;
         }
-        list.EndTriangles(first, null, this);
+        list.EndTriangles(first, tex, this);
     }
 
     private static Vector2 Dir(Vector2 a, Vector2 b)

@@ -105,6 +105,8 @@ public sealed class ParticleSystem : Renderer, IColored
 
     /// <summary>The particle picture; a soft round dot without one.</summary>
     public Sprite? sprite;
+    /// <summary>When set, its texture replaces <see cref="sprite"/> and its colour tints every particle.</summary>
+    public Material? material;
     /// <summary>Sprite-sheet animation: the sprite is cut into tiles, played row by row over each particle's life.</summary>
     public bool textureSheetEnabled;
     public int sheetTilesX = 1, sheetTilesY = 1;
@@ -315,7 +317,8 @@ public sealed class ParticleSystem : Renderer, IColored
     public Color ParticleColor(int index)
     {
         ref var p = ref particles[index];
-        return colorOverLifetime is null ? p.Color : p.Color * colorOverLifetime.Evaluate(p.Age / p.Lifetime);
+        var c = colorOverLifetime is null ? p.Color : p.Color * colorOverLifetime.Evaluate(p.Age / p.Lifetime);
+        return material is null ? c : c * material.color;
     }
 
     private float SizeScale => simulationSpace == SimulationSpace.Local ? MathF.Abs(Transform.LossyScale.X) : 1f;
@@ -341,8 +344,9 @@ public sealed class ParticleSystem : Renderer, IColored
     internal override void Emit(DrawList list, in Matrix3x2 worldToScreen)
     {
         if (count == 0) return;
-        var tex = sprite is not null && sprite.Texture.IsAlive() ? sprite.Texture : DefaultDot;
-        var baseUv = sprite is not null && sprite.Texture.IsAlive() ? sprite.Uv : new Rect(0, 0, 1, 1);
+        var pic = material is not null && material.texture is not null ? material.texture : sprite;
+        var tex = pic is not null && pic.Texture.IsAlive() ? pic.Texture : DefaultDot;
+        var baseUv = pic is not null && pic.Texture.IsAlive() ? pic.Uv : new Rect(0, 0, 1, 1);
         float k = SizeScale;
         int tiles = Math.Max(1, sheetTilesX) * Math.Max(1, sheetTilesY);
         var unit = new Rect(-0.5f, -0.5f, 1, 1);

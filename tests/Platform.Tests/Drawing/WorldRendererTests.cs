@@ -229,3 +229,34 @@ public class VisibilityAndLineTests : IDisposable
         Fx.Near(new Vector2(0.2f, 2.2f), b.Max);
     }
 }
+
+[Collection("engine")]
+public class MaterialTests : IDisposable
+{
+    private readonly HeadlessHost host = new(content: new MemoryContentSource()
+        .Add("Sprites/swatch.png", File.ReadAllBytes(Fx.FixturePath("Sprites/swatch.png")))
+        .Add("Materials/Shower.json", """{ "texture": "Sprites/swatch", "color": { "R": 0.5, "G": 1, "B": 1, "A": 1 } }"""));
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Material_by_path_paints_every_renderer_that_shares_it()
+    {
+        Fx.Camera();
+        var mat = Resources.Load<Material>("Materials/Shower")!;
+        Assert.Equal("swatch", mat.texture!.Name);
+        var a = new GameObject("A").AddComponent<ParticleSystem>();
+        var b = new GameObject("B").AddComponent<ParticleSystem>();
+        foreach (var ps in new[] { a, b }) { ps.playOnAwake = false; ps.startSpeed = 0; ps.material = mat; ps.Emit(1); }
+        var trail = new GameObject("Trail").AddComponent<LineRenderer>();
+        trail.SetPositions(new[] { Vector3.Zero, Vector3.One });
+        trail.material = mat;
+
+        mat.color = new Color(1, 0, 0, 1);   // a trail colour change reaches every user
+        var list = Fx.Frame(host);
+        var drawn = list.Commands.ToArray().Where(c => c.Kind != DrawKind.View).ToArray();
+        Assert.Equal(3, drawn.Length);
+        Assert.All(drawn, c => Assert.Same(mat.texture.Texture, c.Texture));
+        Assert.Equal(new Color(1, 0, 0, 1), drawn[0].Color);
+        Assert.Equal(new Color(1, 0, 0, 1), list.VerticesOf(drawn[2])[0].Color);
+    }
+}
