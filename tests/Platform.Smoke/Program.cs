@@ -91,6 +91,7 @@ public static class Program
         word.fontSize = 40;
         word.anchor = TextAnchor.MiddleCenter;
         word.Transform.Position = new Vector3(-4, 0.3f, 0);
+        word.Transform.LocalEulerAngles = new Vector3(0, 0, 15);
 
         var line = new GameObject("Line").AddComponent<LineRenderer>();
         line.SetPositions(new[] { new Vector3(2, -3, 0), new Vector3(3, -2, 0), new Vector3(4, -3, 0), new Vector3(5, -2, 0) });
@@ -132,6 +133,11 @@ public static class Program
         label.alignment = TextAnchor.MiddleCenter;
         label.text = "Hello <color=#FF3366>Nestora</color> <b>bold</b>";
         label.GameObject.AddComponent<Shadow>().effectDistance = new Vector2(3, -3);
+
+        var para = Ui<Text>("Paragraph", canvasGo.Transform, new Vector2(900, 140), new Vector2(0, 460));
+        para.fontSize = 32;
+        para.alignment = TextAnchor.UpperCenter;
+        para.text = "A wrapped paragraph with <size=48>larger</size> words, a <color=yellow>coloured</color> one and a bullet • that breaks onto more lines.";
 
         var mask = Ui<RectMask2D>("Mask", canvasGo.Transform, new Vector2(200, 200), new Vector2(650, 150));
         var masked = Ui<Image>("Masked", mask.Transform, new Vector2(600, 100));
