@@ -65,6 +65,7 @@ public sealed class RaylibHost : IDisposable
         RL.InitWindow(w, h, options.Title);
         if (!RL.IsWindowReady()) return false;
         open = true;
+        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the app (back, close a dialog)
         FitToMonitor();
         RL.SetWindowMinSize(320, 240);
         UpdateScreen();
@@ -72,11 +73,14 @@ public sealed class RaylibHost : IDisposable
         return true;
     }
 
+    /// <summary>True once the user asked to close the window (its close button).</summary>
+    public bool CloseRequested => open && RL.WindowShouldClose();
+
     /// <summary>Runs frames until the window is closed or <paramref name="keepRunning"/> says stop.</summary>
     public void Run(Func<bool>? keepRunning = null)
     {
         if (!Open()) throw new InvalidOperationException("No window could be opened (is a display available?)");
-        while (!RL.WindowShouldClose() && (keepRunning is null || keepRunning())) RunFrame();
+        while (!CloseRequested && (keepRunning is null || keepRunning())) RunFrame();
     }
 
     /// <summary>One frame: input, engine tick, draw, screenshots, present.</summary>

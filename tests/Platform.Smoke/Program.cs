@@ -25,7 +25,7 @@ public static class Program
         File.Delete(portrait);
 
         Engine.Reset();
-        using var host = new RaylibHost(new WindowOptions { Title = "Platform smoke", FixedDelta = 1 / 60f });
+        using var host = new RaylibHost(new WindowOptions { Title = "Platform smoke", FixedDelta = 1 / 60f }, new RaylibBackends());
         if (!host.Open())
         {
             Console.Error.WriteLine("No display: run under xvfb-run -a");
@@ -36,6 +36,7 @@ public static class Program
         var scene = Build();
 
         for (int i = 0; i < 20; i++) host.RunFrame();
+        CheckBackends(host);
         ScreenCapture.CaptureScreenshot(landscape);
         host.RunFrame();
         Check(landscape, scene);
@@ -165,6 +166,18 @@ public static class Program
     {
         var r = g.RectTransform.Rect;
         return Vector2.Transform(r.Center + new Vector2(fx * r.Width / 2, fy * r.Height / 2), UiSpace.LocalToScreen(g.Transform, null));
+    }
+
+    /// <summary>The window's mouse reaches the engine in framebuffer pixels; sound is attached (silent without a device).</summary>
+    private static void CheckBackends(RaylibHost host)
+    {
+        if (Input.Backend is not RaylibInput) failures.Add("input backend not attached");
+        if (AudioSystem.Current?.Backend is not (RaylibAudio or SilentAudioBackend)) failures.Add("audio backend not attached");
+        Raylib_cs.Raylib.SetMousePosition(200, 150);
+        host.RunFrame();
+        host.RunFrame();
+        var expected = new Vector2(200, 150) * RaylibBackends.PixelScale();
+        if (Vector2.Distance(Input.MousePosition, expected) > 1.5f) failures.Add($"mouse at {Input.MousePosition}, expected {expected}");
     }
 
     private static Texture2D? Load(string path)
