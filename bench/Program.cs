@@ -13,5 +13,6 @@ public static class Program
         StorageCases.Run();
         PhysicsCases.Run();
         DrawCases.Run();
+        FrameCases.Run();
     }
 }
