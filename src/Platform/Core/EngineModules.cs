@@ -10,5 +10,7 @@ internal static class EngineModules
         () => new InputSystem(),
         () => new PhysicsSystem(),
         () => new DrawSystem(),
+        () => new AudioSystem(),
+        () => new AnimationSystem(),
     };
 }
