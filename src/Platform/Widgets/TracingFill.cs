@@ -7,7 +7,8 @@ namespace Tovrin.Platform;
 public enum StrokeAxis { Horizontal = 0, Vertical = 1 }
 
 /// <summary>A measured fill applied to a stroke: the tracked value, the image amount after it, whether the amount
-/// grew (an animated stroke plays on at the new amount) and whether the stroke is now complete.</summary>
+/// grew and whether the stroke is now complete. An animated stroke shows its clip at normalised time
+/// <see cref="Visible"/>, playing on (speed 1) when it grew and held (speed 0) when not.</summary>
 public readonly record struct StrokeFill(float Tracked, float Visible, bool Grew, bool Completed);
 
 /// <summary>The fill measures of finger tracing, as pure functions. Points are world points (the finger at z 0);

@@ -266,6 +266,12 @@ public class ErasableMaskTests : IDisposable
         Assert.False(mask.IsScratching);
 
         mask.InputEnabled = true;
+        Input.WorldBlocked = _ => true;   // a dialog over the card
+        host.Step();
+        Assert.False(mask.IsScratching);
+        Assert.Equal(0f, mask.Progress);
+        Input.WorldBlocked = null;
+
         host.Release();
         host.Step();
         Assert.False(mask.IsScratching);
