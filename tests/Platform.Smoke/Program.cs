@@ -6,7 +6,7 @@ namespace Tovrin.Platform.Smoke;
 
 /// <summary>Opens a real window, draws sprites, an erasable mask, filled images, masks, particles and text, saves screenshots and checks
 /// their pixels against the layout the engine computed. Exit code 0 when every check passes.
-/// Usage: platform-smoke [OUTPUT_DIR]</summary>
+/// Usage: platform-smoke [OUTPUT_DIR], or platform-smoke --check FILE... to check screenshots are not blank.</summary>
 public static class Program
 {
     private static readonly Color Sky = new(0.2f, 0.3f, 0.5f);
@@ -17,6 +17,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--check") return ShotCheck.Run(args[1..]);
         var outDir = Path.GetFullPath(args.Length > 0 ? args[0] : Path.Combine("artifacts", "smoke"));
         Directory.CreateDirectory(outDir);
         var landscape = Path.Combine(outDir, "platform-landscape.png");

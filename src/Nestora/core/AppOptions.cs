@@ -1,0 +1,45 @@
+namespace Tovrin.Nestora;
+
+/// <summary>The app's own command-line options, read from what the platform's <see cref="Tovrin.Platform.LaunchOptions"/>
+/// left: "--headless" (no window, fast manual clock), "--script FILE" (run an automation script, docs/automation.md)
+/// and "--scene NAME" (start in that registered scene instead of build index 0).</summary>
+public sealed class AppOptions
+{
+    public const string Usage =
+        "usage: nestora [--data-dir DIR] [--set key=value]... [--headless] [--script FILE] [--scene NAME]";
+
+    public bool Headless { get; private set; }
+    public string? ScriptPath { get; private set; }
+    public string? Scene { get; private set; }
+
+    /// <summary>The options, or null with <paramref name="error"/> for an unknown argument or a missing value.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            switch (a)
+            {
+                case "--headless":
+                    o.Headless = true;
+                    break;
+                case "--script":
+                case "--scene":
+                    if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+                    {
+                        error = $"{a} needs a value";
+                        return null;
+                    }
+                    if (a == "--script") o.ScriptPath = args[++i];
+                    else o.Scene = args[++i];
+                    break;
+                default:
+                    error = $"unknown argument '{a}'";
+                    return null;
+            }
+        }
+        return o;
+    }
+}
