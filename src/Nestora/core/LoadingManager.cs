@@ -274,7 +274,7 @@ public class LoadingManager : Behaviour
         while (op.Progress < 0.85f)
         {
             if (s != session) yield break;
-            UpdateLoadingProgress((int)(op.Progress * 100f));
+            UpdateLoadingProgress((int)(op.Progress * 100f + 1e-3f));
             yield return null;
         }
         yield return new WaitForSeconds(1.25f);
