@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Tovrin.Bench;
 
@@ -17,7 +18,7 @@ public static class Harness
         long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
         double micros = sw.Elapsed.TotalMilliseconds * 1000 / iterations;
         double bytes = (double)alloc / iterations;
-        Console.WriteLine($"{name,-60} {micros,12:F1} us/iter {bytes,12:F0} B/iter{(budget is null ? "" : "   budget " + budget)}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-60} {micros,12:F1} us/iter {bytes,12:F0} B/iter{(budget is null ? "" : "   budget " + budget)}"));
         return (micros, bytes);
     }
 
@@ -27,7 +28,7 @@ public static class Harness
         var sw = Stopwatch.StartNew();
         action();
         sw.Stop();
-        Console.WriteLine($"{name,-60} {sw.Elapsed.TotalMilliseconds,12:F2} ms{(budget is null ? "" : "   budget " + budget)}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name,-60} {sw.Elapsed.TotalMilliseconds,12:F2} ms{(budget is null ? "" : "   budget " + budget)}"));
         return sw.Elapsed.TotalMilliseconds;
     }
 }

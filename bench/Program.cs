@@ -11,5 +11,6 @@ public static class Program
         Console.WriteLine($"Nestora benchmark, {Environment.ProcessorCount} cores, {DateTime.UtcNow:yyyy-MM-dd}");
         CoreCases.Run();
         StorageCases.Run();
+        PhysicsCases.Run();
     }
 }

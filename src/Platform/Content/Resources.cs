@@ -6,7 +6,7 @@ namespace Tovrin.Platform;
 /// other kinds register a loader (sprites, clips). A miss is not cached, so a later load can succeed.</summary>
 public static class Resources
 {
-    private sealed record Loader(Type Type, string[] Extensions, Func<Stream, string, Type, object?> Load);
+    private sealed record Loader(Type Type, string[] Extensions, Func<Stream, string, Type, object?> Load, string[] Aliases);
 
     private static readonly List<Loader> loaders = new();
     private static readonly Dictionary<(Type, string), object> cache = new();
@@ -16,7 +16,8 @@ public static class Resources
     static Resources()
     {
         RegisterLoader<TextAsset>(new[] { ".txt", ".json", ".csv", ".bytes" }, (s, p) => new TextAsset(ReadAll(s), ContentPath.FileName(p)));
-        loaders.Add(new Loader(typeof(DataAsset), new[] { ".json" }, (s, p, t) => AssetJson.Read(t, Files.DecodeText(ReadAll(s)), p)));
+        loaders.Add(new Loader(typeof(DataAsset), new[] { ".json" }, (s, p, t) => AssetJson.Read(t, Files.DecodeText(ReadAll(s)), p), Array.Empty<string>()));
+        RegisterLoader<AudioClip>(AudioClip.FileExtensions, AudioClip.Load, AudioClip.NameExtensions);
     }
 
     /// <summary>The built-in content (data/Resources next to the executable unless replaced).</summary>
@@ -37,11 +38,20 @@ public static class Resources
         }
     }
 
-    /// <summary>Adds a loader for assets of type T from files with the given extensions (".png", ".ogg").</summary>
-    public static void RegisterLoader<T>(string[] extensions, Func<Stream, string, T?> load) where T : class
+    /// <summary>Adds a loader for assets of type T from files with the given extensions (".png", ".ogg").
+    /// A name asked with one of the <paramref name="aliases"/> (".mp3") means the same asset as the name without it.</summary>
+    public static void RegisterLoader<T>(string[] extensions, Func<Stream, string, T?> load, string[]? aliases = null) where T : class
     {
         loaders.RemoveAll(l => l.Type == typeof(T));
-        loaders.Add(new Loader(typeof(T), extensions, (s, p, _) => load(s, p)));
+        loaders.Add(new Loader(typeof(T), extensions, (s, p, _) => load(s, p), aliases ?? Array.Empty<string>()));
+    }
+
+    private static string WithoutAlias(string path, Loader loader)
+    {
+        foreach (var a in loader.Aliases)
+            if (path.Length > a.Length && path.EndsWith(a, StringComparison.OrdinalIgnoreCase) && path[^(a.Length + 1)] != '/')
+                return path[..^a.Length];
+        return path;
     }
 
     /// <summary>The extensions a type loads from (empty for templates and unknown types).</summary>
@@ -61,13 +71,14 @@ public static class Resources
         if (type == typeof(GameObject)) return Templates.Load(path);
         var n = ContentPath.Normalize(path);
         if (n is null) { Log.Warning($"Content path refused: '{path}'"); return null; }
+        var loader = FindLoader(type);
+        if (loader is null) { Log.Error($"No loader for {type.Name}"); return null; }
+        n = WithoutAlias(n, loader);
         if (cache.TryGetValue((type, n), out var hit))
         {
             if (hit is EngineObject eo && eo.IsDestroyed) cache.Remove((type, n));
             else return hit;
         }
-        var loader = FindLoader(type);
-        if (loader is null) { Log.Error($"No loader for {type.Name}"); return null; }
         foreach (var ext in loader.Extensions)
         {
             var file = n.EndsWith(ext, StringComparison.OrdinalIgnoreCase) ? n : n + ext;

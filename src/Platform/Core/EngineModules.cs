@@ -7,5 +7,10 @@ internal static class EngineModules
     {
         () => new PrefsAutoSave(),
         () => new TweenSystem(),
+        () => new InputSystem(),
+        () => new PhysicsSystem(),
+        () => new DrawSystem(),
+        () => new AudioSystem(),
+        () => new AnimationSystem(),
     };
 }

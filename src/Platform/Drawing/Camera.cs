@@ -100,4 +100,18 @@ public sealed class Camera : Behaviour
     }
 
     public bool ContainsScreenPoint(Vector2 p) => PixelRect.Contains(p);
+
+    /// <summary>World x, y to screen pixels (y down) as an affine map.</summary>
+    public System.Numerics.Matrix3x2 WorldToScreenMatrix
+    {
+        get
+        {
+            var r = PixelRect;
+            float u = UnitsPerPixel;
+            var cam = Transform.Position;
+            return Affine.WorldToScreen(new Vector2(cam.X, cam.Y), u <= 0 ? 0 : 1 / u, r.Center);
+        }
+    }
+
+    public bool SeesLayer(int layer) => (cullingMask & (1 << (layer & 31))) != 0;
 }

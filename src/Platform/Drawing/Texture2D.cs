@@ -66,6 +66,19 @@ public sealed class Sprite : EngineObject
 
     /// <summary>Size in world units.</summary>
     public System.Numerics.Vector2 WorldSize => new(PixelRect.Width / PixelsPerUnit, PixelRect.Height / PixelsPerUnit);
+
+    /// <summary>The region in texture coordinates: X, Y at the top-left, v growing downwards.</summary>
+    public Rect Uv => new(PixelRect.X / Texture.Width, PixelRect.Y / Texture.Height, PixelRect.Width / Texture.Width, PixelRect.Height / Texture.Height);
+
+    /// <summary>The sprite's rectangle in its own world units, pivot at the origin.</summary>
+    public Rect LocalBounds
+    {
+        get
+        {
+            var s = WorldSize;
+            return new Rect(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y);
+        }
+    }
 }
 
 /// <summary>Anything with a tint colour (renderers, images, texts), for tweens and animation.</summary>
