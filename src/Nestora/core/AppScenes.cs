@@ -43,46 +43,62 @@ public static class AppScenes
         new GameObject("Splash").AddComponent<Splash>();
     }
 
+    private static readonly Color Sky = UiBuild.Hex("#BDEBFF");
+
+    private static GameObject Screen(string name)
+    {
+        var canvas = UiBuild.Canvas(name, 0);
+        UiBuild.Backdrop("Background", canvas.Transform, null, Sky);
+        canvas.AddComponent<CloseLoading>();
+        return canvas;
+    }
+
     private static void BuildHome()
     {
-        var canvas = UiBuild.Canvas("Home");
-        canvas.AddComponent<CloseLoading>();
-        var lines = UiBuild.Box("Lines", canvas.Transform, new Vector2(1800, 400), new Vector2(0, 250));
+        var canvas = Screen("Home");
+        var lines = UiBuild.Box("Lines", canvas.Transform, new Vector2(1800, 440), new Vector2(0, 250));
         int i = 0;
         foreach (var game in Enum.GetValues<Game>())
         {
             if (game == Game.Nestora) continue;
-            var button = UiBuild.Box(game.ToString(), lines.Transform, new Vector2(130, 130), new Vector2(-840 + (i % 7) * 280, i < 7 ? 90 : -90));
-            button.AddComponent<GameLoader>().gameType = game;
+            var button = UiBuild.Picture(game.ToString(), lines.Transform, "UI/Icons/Games/" + game, new Vector2(-780 + (i % 7) * 260, i < 7 ? 110 : -110), new Vector2(200, 200));
+            button.raycastTarget = true;
+            button.RectTransform.SizeDelta = new Vector2(200, 200);
+            button.GameObject.AddComponent<GameLoader>().gameType = game;
             i++;
         }
-        var row = UiBuild.Box("Tiles", canvas.Transform, new Vector2(1800, 260), new Vector2(0, -250));
+        var row = UiBuild.Box("Tiles", canvas.Transform, new Vector2(1800, 260), new Vector2(0, -280));
         i = 0;
         foreach (var (id, game, type) in HomeTiles)
         {
             var tile = UiBuild.Box(id, row.Transform, new Vector2(180, 220), new Vector2(-800 + i * 200, 0));
-            var widget = UiBuild.Box("Button", tile.Transform, new Vector2(180, 220), Vector2.Zero).AddComponent<Widget>();
+            var face = UiBuild.Picture("Button", tile.Transform, "UI/Icons/Games/" + game, Vector2.Zero, new Vector2(180, 180));
+            face.RectTransform.SizeDelta = new Vector2(180, 180);
+            face.raycastTarget = true;
+            var widget = face.GameObject.AddComponent<Widget>();
             widget.game = game;
             widget.gameType = type;
+            UiBuild.Label("Label", tile.Transform, type.ToString(), 24, new Vector2(200, 40), new Vector2(0, -120));
             i++;
         }
     }
 
     private static void BuildSelection()
     {
-        var canvas = UiBuild.Canvas("Selection");
-        canvas.AddComponent<CloseLoading>();
+        var canvas = Screen("Selection");
         UiBuild.Box("List", canvas.Transform, new Vector2(1920, 900), new Vector2(0, -60));
     }
 
     private static void BuildGamePlay()
     {
-        var canvas = UiBuild.Canvas("GamePlay");
-        canvas.AddComponent<CloseLoading>();
+        var canvas = Screen("GamePlay");
         var spawner = canvas.AddComponent<SpawnManager>();
-        UiBuild.Box("Home", canvas.Transform, new Vector2(150, 150), new Vector2(-860, 440)).AddComponent<Home>();
-        var arrow = UiBuild.Box("Arrow", canvas.Transform, new Vector2(150, 150), new Vector2(860, 440));
-        arrow.SetActive(false);
-        spawner.arrowBtn = arrow;
+        var home = UiBuild.Picture("Home", canvas.Transform, "UI/Buttons/home-normal", new Vector2(-840, 420), new Vector2(180, 180));
+        home.raycastTarget = true;
+        home.GameObject.AddComponent<Home>();
+        var arrow = UiBuild.Picture("Arrow", canvas.Transform, "UI/Buttons/next-normal", new Vector2(840, 420), new Vector2(180, 180));
+        arrow.raycastTarget = true;
+        arrow.GameObject.SetActive(false);
+        spawner.arrowBtn = arrow.GameObject;
     }
 }

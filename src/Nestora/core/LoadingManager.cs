@@ -18,10 +18,10 @@ public class LoadingManager : Behaviour
     public GameObject loadingCamera = null!;
     /// <summary>The cancel button.</summary>
     public GameObject closeButton = null!;
-    /// <summary>What the percentage label shows.</summary>
-    public string progressText = "";
-    /// <summary>What the fill bar shows, 0 to 1.</summary>
-    public float fillAmount;
+    /// <summary>The percentage label.</summary>
+    public Text? loadingProgress;
+    /// <summary>The fill bar, 0 to 1.</summary>
+    public Image? loadingFillBar;
     public bool directGamePlay;
     public bool isDirectCategory;
     public ScreenType lastScreenType = ScreenType.Splash;
@@ -32,7 +32,7 @@ public class LoadingManager : Behaviour
 
     public bool isDirectGameplay => directGamePlay;
     public bool IsDirectCategory { get => isDirectCategory; set => isDirectCategory = value; }
-    public float FillAmount => fillAmount;
+    public float FillAmount => loadingFillBar.IsAlive() ? loadingFillBar!.FillAmount : 0f;
 
     /// <summary>The current session; a step scheduled in an older one no longer runs.</summary>
     public int Session => session;
@@ -86,7 +86,7 @@ public class LoadingManager : Behaviour
         session++;
         EventsManager.OpenUIScreen();
         SetFill(0f);
-        progressText = "";
+        SetProgressText("");
         if (closeButton.IsAlive()) closeButton.SetActive(false);
         var rt = PanelRect;
         if (rt is null)
@@ -123,7 +123,7 @@ public class LoadingManager : Behaviour
         Tweens.Kill(slideTween);
         closing = false;
         SetFill(0f);
-        progressText = "";
+        SetProgressText("");
         if (closeButton.IsAlive()) closeButton.SetActive(false);
         var rt = PanelRect;
         if (rt is null) return;
@@ -151,7 +151,7 @@ public class LoadingManager : Behaviour
     /// <summary>The label shows the value and "%"; the bar animates to value / 100 over ten frame durations.</summary>
     public void UpdateLoadingProgress(int value)
     {
-        progressText = value.ToString(CultureInfo.InvariantCulture) + "%";
+        SetProgressText(value.ToString(CultureInfo.InvariantCulture) + "%");
         FillTo(value / 100f, Time.DeltaTime * 10f);
     }
 
@@ -168,16 +168,26 @@ public class LoadingManager : Behaviour
         if (closeButton.IsAlive()) closeButton.SetActive(false);
     }
 
+    /// <summary>What the percentage label shows.</summary>
+    public string ProgressText => loadingProgress.IsAlive() ? loadingProgress!.Content : "";
+
+    private void SetProgressText(string text)
+    {
+        if (loadingProgress.IsAlive()) loadingProgress!.Content = text;
+    }
+
     private void SetFill(float value)
     {
         Tweens.Kill(fillTween);
-        fillAmount = value;
+        if (loadingFillBar.IsAlive()) loadingFillBar!.FillAmount = value;
     }
 
     private void FillTo(float value, float seconds)
     {
         Tweens.Kill(fillTween);
-        fillTween = Tweens.To(this, () => fillAmount, v => fillAmount = v, value, seconds);
+        if (!loadingFillBar.IsAlive()) return;
+        var bar = loadingFillBar!;
+        fillTween = Tweens.To(bar, () => bar.FillAmount, v => bar.FillAmount = v, value, seconds);
     }
 
     // ---------- scene flow

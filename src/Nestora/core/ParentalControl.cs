@@ -17,8 +17,9 @@ public class ParentalControl : Behaviour
     public GameObject camera = null!;
     /// <summary>The answer label's parent, which the feedback scales or turns.</summary>
     public GameObject answerBox = null!;
-    /// <summary>What the two number labels and the answer label show.</summary>
-    public string q1 = "", q2 = "", userAnswer = "";
+    public Text? Q1, Q2, UserAnswer;
+    /// <summary>The digit keys; the key at index i enters digit i.</summary>
+    public Image[] keys = Array.Empty<Image>();
     /// <summary>The digit keys take taps.</summary>
     public bool keysTappable;
 
@@ -28,6 +29,7 @@ public class ParentalControl : Behaviour
     [NonCloned] private TimedSequence? closeTimer;
     [NonCloned] private Tween? feedback, slide;
     [NonCloned] private bool answering;
+    [NonCloned] private string answer = "";
 
     /// <summary>The gate is showing (opening, waiting for an answer or giving feedback).</summary>
     public bool IsOpen => Panel.IsAlive() && Panel.ActiveInHierarchy;
@@ -39,10 +41,11 @@ public class ParentalControl : Behaviour
         timeElapsed = 0f;
         CallBack = callBack;
         EventsManager.OpenUIScreen();
-        userAnswer = "";
+        answer = "";
+        Show(UserAnswer, "");
         int a = Rng.RangeInclusive(1, 3), b = Rng.RangeInclusive(1, 3);
-        q1 = a.ToString(CultureInfo.InvariantCulture);
-        q2 = b.ToString(CultureInfo.InvariantCulture);
+        Show(Q1, a.ToString(CultureInfo.InvariantCulture));
+        Show(Q2, b.ToString(CultureInfo.InvariantCulture));
         CorrectAns = a + b;
         answering = false;
         feedback?.Kill();
@@ -74,11 +77,12 @@ public class ParentalControl : Behaviour
     public void EnterDigit(int digit)
     {
         if (!keysTappable || answering || !IsOpen || digit is < 0 or > 9) return;
-        userAnswer += digit.ToString(CultureInfo.InvariantCulture);
+        answer += digit.ToString(CultureInfo.InvariantCulture);
+        Show(UserAnswer, answer);
         var expected = CorrectAns.ToString(CultureInfo.InvariantCulture);
-        if (userAnswer.Length < expected.Length) return;
+        if (answer.Length < expected.Length) return;
         answering = true;
-        if (userAnswer == expected) Correct();
+        if (answer == expected) Correct();
         else Wrong();
     }
 
@@ -149,6 +153,11 @@ public class ParentalControl : Behaviour
         slide?.Kill(true);
         keysTappable = true;
         answering = false;
+    }
+
+    private static void Show(Text? label, string text)
+    {
+        if (label.IsAlive()) label!.Content = text;
     }
 
     private static void ClickSound()

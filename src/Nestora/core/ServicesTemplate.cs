@@ -9,6 +9,8 @@ namespace Tovrin.Nestora;
 public static class ServicesTemplate
 {
     public const string Path = "Prefabs/Services";
+    public const int GateOrder = 1000;
+    public const int LoadingOrder = 1100;
 
     [Template(Path)]
     public static GameObject Build()
@@ -42,53 +44,65 @@ public static class ServicesTemplate
         return root;
     }
 
-    private static GameObject CameraObject(string name, Transform parent, float depth)
+    /// <summary>The panel's own camera object, shown and hidden with it. Its canvas is an overlay drawn above every
+    /// camera, so the object carries no camera of its own.</summary>
+    private static GameObject CameraObject(string name, Transform parent)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
-        go.AddComponent<Camera>().depth = depth;
         go.SetActive(false);
         return go;
     }
 
     private static void BuildLoadingPanel(GameObject root, LoadingManager lm)
     {
-        var canvas = UiBuild.Canvas("LoadingCanvas", root.Transform);
-        lm.loadingCamera = CameraObject("LoadingCamera", canvas.Transform, 90);
-        var panel = UiBuild.Fill("LoadingPanel", canvas.Transform);
-        UiBuild.Box("Slides", panel.Transform, new Vector2(1200, 640), new Vector2(0, 120));
-        UiBuild.Box("Progress", panel.Transform, new Vector2(400, 90), new Vector2(0, -300));
-        UiBuild.Box("FillBar", panel.Transform, new Vector2(1000, 48), new Vector2(0, -380));
-        var cancel = UiBuild.Box("Cancel", panel.Transform, new Vector2(160, 160), new Vector2(820, 400));
-        cancel.SetActive(false);
+        var canvas = UiBuild.Canvas("LoadingCanvas", LoadingOrder, root.Transform);
+        lm.loadingCamera = CameraObject("LoadingCamera", canvas.Transform);
+        var panel = UiBuild.Backdrop("LoadingPanel", canvas.Transform, "UI/Loading/loading-panel", Color.White).GameObject;
+        var logo = UiBuild.Picture("Slides", panel.Transform, "UI/Splash/logo", new Vector2(0, 150), new Vector2(1280, 500));
+        logo.RectTransform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
+        var frame = UiBuild.Picture("FillBar", panel.Transform, "UI/Loading/bar-frame", new Vector2(0, -300), new Vector2(940, 130));
+        var fill = UiBuild.Picture("Fill", frame.Transform, "UI/Loading/bar-fill", Vector2.Zero, frame.RectTransform.SizeDelta);
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.fillOrigin = 0;
+        fill.FillAmount = 0;
+        lm.loadingFillBar = fill;
+        lm.loadingProgress = UiBuild.Label("Progress", panel.Transform, "", 64, new Vector2(400, 90), new Vector2(0, -170));
+        var cancel = UiBuild.Picture("Cancel", panel.Transform, "UI/Buttons/close-normal", new Vector2(820, 400), new Vector2(160, 160));
+        cancel.raycastTarget = true;
+        cancel.GameObject.SetActive(false);
         panel.SetActive(false);
         lm.loadingPanel = panel;
-        lm.closeButton = cancel;
+        lm.closeButton = cancel.GameObject;
     }
 
     private static void BuildGate(GameObject root, ParentalControl gate)
     {
-        var canvas = UiBuild.Canvas("GateCanvas", root.Transform);
-        gate.camera = CameraObject("GateCamera", canvas.Transform, 95);
-        // A full-screen blocker under the panel, so no tap reaches what lies beneath the gate.
-        var blocker = UiBuild.Fill("GatePanel", canvas.Transform);
-        var panel = UiBuild.Box("Panel", blocker.Transform, new Vector2(1100, 760), Vector2.Zero);
-        var question = UiBuild.Box("Question", panel.Transform, new Vector2(900, 160), new Vector2(0, 240));
-        UiBuild.Box("Q1", question.Transform, new Vector2(160, 160), new Vector2(-240, 0));
-        UiBuild.Box("Plus", question.Transform, new Vector2(120, 160), new Vector2(-80, 0));
-        UiBuild.Box("Q2", question.Transform, new Vector2(160, 160), new Vector2(80, 0));
-        UiBuild.Box("Equals", question.Transform, new Vector2(120, 160), new Vector2(240, 0));
-        var answerBox = UiBuild.Box("AnswerBox", panel.Transform, new Vector2(260, 140), new Vector2(0, 70));
-        UiBuild.Fill("UserAnswer", answerBox.Transform);
-        var keys = UiBuild.Box("Keys", panel.Transform, new Vector2(1000, 300), new Vector2(0, -220));
+        var canvas = UiBuild.Canvas("GateCanvas", GateOrder, root.Transform);
+        gate.camera = CameraObject("GateCamera", canvas.Transform);
+        // A full-screen veil under the card takes every tap, so nothing beneath the gate is reached.
+        var veil = UiBuild.Backdrop("GatePanel", canvas.Transform, null, new Color(0.23f, 0.16f, 0.34f, 0.55f)).GameObject;
+        var panel = UiBuild.Picture("Panel", veil.Transform, "UI/Gate/gate-panel", Vector2.Zero, new Vector2(1140, 820));
+        var question = UiBuild.Box("Question", panel.Transform, new Vector2(900, 160), new Vector2(0, 170));
+        gate.Q1 = UiBuild.Label("Q1", question.Transform, "", 96, new Vector2(160, 160), new Vector2(-240, 0));
+        UiBuild.Label("Plus", question.Transform, "+", 96, new Vector2(120, 160), new Vector2(-80, 0));
+        gate.Q2 = UiBuild.Label("Q2", question.Transform, "", 96, new Vector2(160, 160), new Vector2(80, 0));
+        UiBuild.Label("Equals", question.Transform, "=", 96, new Vector2(120, 160), new Vector2(240, 0));
+        var answerBox = UiBuild.Picture("AnswerBox", panel.Transform, "UI/Gate/answer-box", new Vector2(0, 20), new Vector2(340, 190));
+        gate.UserAnswer = UiBuild.Label("UserAnswer", answerBox.Transform, "", 96, answerBox.RectTransform.SizeDelta, Vector2.Zero);
+        var keys = UiBuild.Box("Keys", panel.Transform, new Vector2(1000, 340), new Vector2(0, -230));
+        var keyImages = new Image[ParentalControl.Keys];
         for (int i = 0; i < ParentalControl.Keys; i++)
         {
-            float x = -400 + (i % 5) * 200, y = i < 5 ? 70 : -70;
-            UiBuild.Box("Key " + i, keys.Transform, new Vector2(170, 120), new Vector2(x, y));
+            float x = -400 + (i % 5) * 200, y = i < 5 ? 85 : -85;
+            keyImages[i] = UiBuild.Picture("Key " + i, keys.Transform, "UI/Gate/key-" + i, new Vector2(x, y), new Vector2(150, 150));
+            keyImages[i].raycastTarget = true;
         }
-        blocker.SetActive(false);
-        gate.Panel = blocker;
-        gate.panelRectTransform = panel.RectTransform!;
-        gate.answerBox = answerBox;
+        veil.SetActive(false);
+        gate.Panel = veil;
+        gate.panelRectTransform = panel.RectTransform;
+        gate.answerBox = answerBox.GameObject;
+        gate.keys = keyImages;
     }
 }

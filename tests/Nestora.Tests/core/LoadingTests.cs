@@ -25,7 +25,7 @@ public class LoadingPanelTests : ShellTest
         Assert.Equal(1, screens);
         Assert.True(Loading.loadingPanel.ActiveSelf && Loading.loadingCamera.ActiveSelf);
         Assert.Equal(-1080f, Panel.AnchoredPosition.Y);
-        Assert.Equal("", Loading.progressText);
+        Assert.Equal("", Loading.ProgressText);
         host.Run(0.2f);
         Assert.Equal(Vector2.Zero, Panel.AnchoredPosition);
         Assert.Null(stepAt);
@@ -79,7 +79,7 @@ public class LoadingPanelTests : ShellTest
     {
         host.Step();
         Loading.UpdateLoadingProgress(37);
-        Assert.Equal("37%", Loading.progressText);
+        Assert.Equal("37%", Loading.ProgressText);
         float start = Loading.FillAmount;
         host.Step(5);
         Assert.InRange(Loading.FillAmount, MathF.Min(start, 0.37f) + 0.01f, MathF.Max(start, 0.37f) - 0.01f);
@@ -97,8 +97,8 @@ public class LoadingPanelTests : ShellTest
         float? hundredAt = null;
         Assert.True(host.RunUntil(() =>
         {
-            if (seen.Count == 0 || seen[^1] != Loading.progressText) seen.Add(Loading.progressText);
-            if (Loading.progressText == "100%" && hundredAt is null) hundredAt = Time.GameTime - t0;
+            if (seen.Count == 0 || seen[^1] != Loading.ProgressText) seen.Add(Loading.ProgressText);
+            if (Loading.ProgressText == "100%" && hundredAt is null) hundredAt = Time.GameTime - t0;
             return ActiveScene == AppScenes.Selection;
         }, 3));
         Assert.Equal(new[] { "0%", "30%", "60%", "100%" }, seen);
