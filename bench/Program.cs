@@ -12,5 +12,6 @@ public static class Program
         CoreCases.Run();
         StorageCases.Run();
         PhysicsCases.Run();
+        DrawCases.Run();
     }
 }
