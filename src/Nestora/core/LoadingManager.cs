@@ -28,7 +28,8 @@ public class LoadingManager : Behaviour
 
     [NonCloned] private int session;
     [NonCloned] private bool closing;
-    [NonCloned] private Tween? slideTween, fillTween;
+    [NonCloned] private Tween? slideTween;
+    [NonCloned] private TimedSequence? filling;
 
     public bool isDirectGameplay => directGamePlay;
     public bool IsDirectCategory { get => isDirectCategory; set => isDirectCategory = value; }
@@ -178,16 +179,30 @@ public class LoadingManager : Behaviour
 
     private void SetFill(float value)
     {
-        Tweens.Kill(fillTween);
+        StopSequence(filling);
         if (loadingFillBar.IsAlive()) loadingFillBar!.FillAmount = value;
     }
 
+    /// <summary>Moves the bar to <paramref name="value"/> over <paramref name="seconds"/>, the first frame's share at
+    /// once: a caller that sets a new value every frame (the splash, the progress display) keeps the bar moving.</summary>
     private void FillTo(float value, float seconds)
     {
-        Tweens.Kill(fillTween);
+        StopSequence(filling);
         if (!loadingFillBar.IsAlive()) return;
-        var bar = loadingFillBar!;
-        fillTween = Tweens.To(bar, () => bar.FillAmount, v => bar.FillAmount = v, value, seconds);
+        filling = StartSequence(Fill(loadingFillBar!, value, seconds));
+    }
+
+    private static IEnumerator Fill(Image bar, float to, float seconds)
+    {
+        float from = bar.FillAmount, t = 0f;
+        while (true)
+        {
+            t += Time.DeltaTime;
+            if (t + 1e-6f >= seconds || seconds <= 0f) break;
+            bar.FillAmount = from + (to - from) * (t / seconds);
+            yield return null;
+        }
+        bar.FillAmount = to;
     }
 
     // ---------- scene flow

@@ -22,6 +22,14 @@ public static class Screen
     public static bool AutorotateToLandscapeLeft { get; set; } = true;
     public static bool AutorotateToLandscapeRight { get; set; } = true;
 
+    /// <summary>The window is tall: a portrait orientation, or auto-rotation allowed to portrait ones only.</summary>
+    public static bool IsPortrait => Orientation switch
+    {
+        ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown => true,
+        ScreenOrientation.AutoRotation => (AutorotateToPortrait || AutorotateToPortraitUpsideDown) && !AutorotateToLandscapeLeft && !AutorotateToLandscapeRight,
+        _ => false,
+    };
+
     public static void Reset()
     {
         Width = 1280; Height = 720; Dpi = 96f;
