@@ -83,20 +83,20 @@ public static class ServicesTemplate
         gate.camera = CameraObject("GateCamera", canvas.Transform);
         // A full-screen veil under the card takes every tap, so nothing beneath the gate is reached.
         var veil = UiBuild.Backdrop("GatePanel", canvas.Transform, null, new Color(0.23f, 0.16f, 0.34f, 0.55f)).GameObject;
-        var panel = UiBuild.Picture("Panel", veil.Transform, "UI/Gate/gate-panel", Vector2.Zero, new Vector2(1140, 820));
+        var panel = UiBuild.LazyPicture("Panel", veil.Transform, "UI/Gate/gate-panel", Vector2.Zero, new Vector2(1140, 820));
         var question = UiBuild.Box("Question", panel.Transform, new Vector2(900, 160), new Vector2(0, 215));
         gate.Q1 = UiBuild.Label("Q1", question.Transform, "", 96, new Vector2(160, 160), new Vector2(-240, 0));
         UiBuild.Label("Plus", question.Transform, "+", 96, new Vector2(120, 160), new Vector2(-80, 0));
         gate.Q2 = UiBuild.Label("Q2", question.Transform, "", 96, new Vector2(160, 160), new Vector2(80, 0));
         UiBuild.Label("Equals", question.Transform, "=", 96, new Vector2(120, 160), new Vector2(240, 0));
-        var answerBox = UiBuild.Picture("AnswerBox", panel.Transform, "UI/Gate/answer-box", new Vector2(0, 60), new Vector2(340, 190));
+        var answerBox = UiBuild.LazyPicture("AnswerBox", panel.Transform, "UI/Gate/answer-box", new Vector2(0, 60), new Vector2(340, 190));
         gate.UserAnswer = UiBuild.Label("UserAnswer", answerBox.Transform, "", 96, answerBox.RectTransform.SizeDelta, Vector2.Zero);
         var keys = UiBuild.Box("Keys", panel.Transform, new Vector2(1000, 320), new Vector2(0, -205));
         var keyImages = new Image[ParentalControl.Keys];
         for (int i = 0; i < ParentalControl.Keys; i++)
         {
             float x = -400 + (i % 5) * 200, y = i < 5 ? 80 : -80;
-            keyImages[i] = UiBuild.Picture("Key " + i, keys.Transform, "UI/Gate/key-" + i, new Vector2(x, y), new Vector2(150, 150));
+            keyImages[i] = UiBuild.LazyPicture("Key " + i, keys.Transform, "UI/Gate/key-" + i, new Vector2(x, y), new Vector2(150, 150));
             keyImages[i].raycastTarget = true;
         }
         veil.SetActive(false);

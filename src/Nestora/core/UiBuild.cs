@@ -61,6 +61,17 @@ internal static class UiBuild
         return image;
     }
 
+    /// <summary>Like <see cref="Picture"/>, but the sprite is read when the image is first shown: panels that start
+    /// hidden cost nothing at start-up.</summary>
+    public static Image LazyPicture(string name, Transform parent, string spritePath, Vector2 at, Vector2 size)
+    {
+        var go = Box(name, parent, size, at);
+        var image = go.AddComponent<Image>();
+        image.raycastTarget = false;
+        go.AddComponent<LazySprite>().path = spritePath;
+        return image;
+    }
+
     /// <summary>An image that fills its parent.</summary>
     public static Image Backdrop(string name, Transform parent, string? spritePath, Color tint)
     {
@@ -82,5 +93,18 @@ internal static class UiBuild
         label.color = color ?? Ink;
         label.raycastTarget = false;
         return label;
+    }
+}
+
+/// <summary>Gives the image on its object the sprite at <see cref="path"/> when it is first enabled.</summary>
+public sealed class LazySprite : Behaviour
+{
+    public string path = "";
+
+    protected override void OnEnable()
+    {
+        var image = GetComponent<Image>();
+        if (image is not null && image.sprite is null && path.Length > 0) image.sprite = Resources.Load<Sprite>(path);
+        Enabled = false;
     }
 }
