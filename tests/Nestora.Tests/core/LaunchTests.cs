@@ -106,6 +106,8 @@ public class LaunchTests : ShellTest
     [Theory]
     [InlineData("", null)]
     [InlineData("Bogus", null)]
+    [InlineData("0", null)]
+    [InlineData("hygiene", null)]
     [InlineData("Hygiene", null)]
     [InlineData("CVC", "Nonsense")]
     [InlineData("MatchTheColors", null)]
@@ -128,9 +130,9 @@ public class LaunchTests : ShellTest
     {
         RegisterGame("Prefabs/Hygiene", "HygieneGame");
         Prefs.SetString("SelectedGame", "Hygiene");
-        Config.currentMiniGameSO = Config.miniGameBundles[GameType.CVC];
         Tile("petcare:hygiene:routine").OnClick();
         SettleIn(AppScenes.GamePlay);
+        Config.currentMiniGameSO = Config.miniGameBundles[GameType.CVC];
         Find<Home>("GamePlay/Home").OnClick();
         SettleIn(AppScenes.Home);
         Assert.True(Config.IsHubCurrent);
@@ -157,5 +159,49 @@ public class LaunchTests : ShellTest
         Find<Home>("GamePlay/Home").OnClick();
         SettleIn(AppScenes.Selection);
         Assert.Equal(Game.petcare, Config.currentGameSO!.gameType);
+    }
+
+    [Fact]
+    public void A_cancel_drops_the_line_switch_and_the_bundle_delay()
+    {
+        Tile("petcare:hygiene:routine").OnClick();
+        host.Run(0.55f);
+        Assert.Equal(Game.petcare, Config.currentGameSO!.gameType);
+        Loading.OnCancelButton();
+        host.Run(2f);
+        Assert.Equal(AppScenes.Home, ActiveScene);
+        Assert.Equal(ScreenType.Splash, Loading.lastScreenType);
+
+        var spelling = Config.miniGameBundles[GameType.CVC];
+        new BundleWriter("spellings").Add("assets/_games/_spellings/editor/resources/prefabs/cvc.json", "{}").WriteTo(spelling.mainAsset!.CachePath!);
+        Tile("runelo:cvc:cat").OnClick();
+        Assert.True(host.RunUntil(() => spelling.mainAsset.IsBundleLoaded, 2));
+        Loading.OnCancelButton();
+        host.Run(2f);
+        Assert.Equal(AppScenes.Home, ActiveScene);
+        Assert.Null(Config.currentMiniGameSO);
+    }
+
+    [Fact]
+    public void A_missing_description_or_scene_leaves_the_panel_with_its_cancel_as_the_way_back()
+    {
+        var tile = new GameObject("puzzle:jigsaw:animals");
+        var button = new GameObject("Button");
+        button.Transform.SetParent(tile.Transform);
+        var widget = button.AddComponent<Widget>();
+        (widget.game, widget.gameType) = (Game.puzzle, GameType.Jigsaw);
+        widget.OnClick();
+        host.Run(3.2f);
+        Assert.True(host.Logged(LogLevel.Error, "MINIGAME SO NOT FOUND: Jigsaw"));
+        Assert.True(Loading.closeButton.ActiveSelf);
+        Loading.OnCancelButton();
+        SettleIn(AppScenes.Home);
+
+        Loading.OpenLoadingPanel(false, () => SceneManager.LoadScene("NoSuchScene"));
+        host.Run(3.2f);
+        Assert.True(host.Logged(LogLevel.Error, "Scene 'NoSuchScene' is not registered"));
+        Assert.True(Loading.closeButton.ActiveSelf);
+        Loading.OnCancelButton();
+        SettleIn(AppScenes.Home);
     }
 }

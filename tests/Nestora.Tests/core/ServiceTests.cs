@@ -18,6 +18,7 @@ public class ServiceTests : ShellTest
         var first = Services;
         var tables = Config.gameBundles;
         SceneManager.LoadScene(0);
+        Assert.Single(EngineObject.FindObjectsOfType<ServiceManager>(true));
         host.Step(2);
         Assert.Same(first, ServiceManager.instance);
         Assert.Same(tables, Config.gameBundles);
