@@ -44,18 +44,36 @@ public static class Extensions
         return -1;
     }
 
-    /// <summary>Stops the panel's tweens, puts it 300 below <paramref name="target"/> and brings it there in 0.4 s.</summary>
+    private static CanvasGroup Group(RectTransform panel) =>
+        panel.GameObject.GetComponent<CanvasGroup>() ?? panel.GameObject.AddComponent<CanvasGroup>();
+
+    private static Tween Fade(CanvasGroup group, float to, float seconds) =>
+        Tweens.To(group, () => group.Alpha, v => group.Alpha = v, to, seconds);
+
+    /// <summary>Stops the panel's tweens, puts it 300 below <paramref name="target"/> at alpha 0 and brings it there,
+    /// fading in, in 0.4 s. The returned sequence holds both tweens.</summary>
     public static Tween OpenPanel(this RectTransform panel, Vector2 target)
     {
+        var group = Group(panel);
+        Tweens.Kill(group);
         Tweens.Kill(panel);
+        group.Alpha = 0f;
         panel.AnchoredPosition = target - new Vector2(0, PanelOffset);
-        return panel.TweenAnchoredPosition(target, OpenSeconds).SetEase(Ease.Default);
+        return Tweens.Sequence()
+            .Append(panel.TweenAnchoredPosition(target, OpenSeconds).SetEase(Ease.Default))
+            .Join(Fade(group, 1f, OpenSeconds).SetEase(Ease.Default));
     }
 
-    /// <summary>Stops the panel's tweens and moves it to <paramref name="target"/> in 0.25 s, then calls back.</summary>
+    /// <summary>Stops the panel's tweens, fades it out and moves it to <paramref name="target"/> in 0.25 s, then calls
+    /// back.</summary>
     public static Tween ClosePanel(this RectTransform panel, Vector2 target, Action? callback)
     {
+        var group = Group(panel);
+        Tweens.Kill(group);
         Tweens.Kill(panel);
-        return panel.TweenAnchoredPosition(target, CloseSeconds).OnComplete(() => callback?.Invoke());
+        return Tweens.Sequence()
+            .Append(panel.TweenAnchoredPosition(target, CloseSeconds))
+            .Join(Fade(group, 0f, CloseSeconds))
+            .OnComplete(() => callback?.Invoke());
     }
 }
