@@ -71,6 +71,8 @@ public class GameSO : DataAsset
     public ScreenOrientation screenOrientation = ScreenOrientation.LandscapeLeft;
     public string categoryName = "";
     public string[] sceneList = Array.Empty<string>();
+    /// <summary>The spoken name of the line.</summary>
+    public AudioClip? categoryAudio;
     public GameAssetSO? mainAsset;
     public GameAssetSO? sceneAsset;
 

@@ -13,6 +13,7 @@ public class ShippedDataTests : AppTest
         Assert.Equal(new[] { "Init" }, hub.sceneList);
         Assert.All(lines.Where(l => l.gameType != Game.Nestora), l => Assert.Equal(GameSO.SelectionScene, l.sceneList[0]));
         Assert.True(lines.Single(l => l.gameType == Game.runelo).sceneList.Length > 1);
+        Assert.All(lines.Where(l => l.gameType != Game.Nestora), l => Assert.NotNull(l.categoryAudio));
 
         var games = Resources.LoadAll<MiniGameSO>(ConfigurationManager.MiniGameFolder);
         Assert.Equal(games.Count, games.Select(g => g.gameType).Distinct().Count());
