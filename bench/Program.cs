@@ -9,10 +9,12 @@ public static class Program
     {
         Log.Output = null;
         Console.WriteLine($"Nestora benchmark, {Environment.ProcessorCount} cores, {DateTime.UtcNow:yyyy-MM-dd}");
+        AppCases.RunStart();
         CoreCases.Run();
         StorageCases.Run();
         PhysicsCases.Run();
         DrawCases.Run();
         FrameCases.Run();
+        AppCases.Run();
     }
 }
