@@ -222,8 +222,8 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnScroll(PointerEventData data)
     {
         if (!IsActiveAndEnabled || !content.IsAlive()) return;
-        var delta = data.ScrollDelta;
-        delta.Y = -delta.Y; // wheel away from the user shows what is above
+        // How far to move on to the right and downwards: the wheel towards the user (and a tilt to the right) moves on.
+        var delta = new Vector2(data.ScrollDelta.X, -data.ScrollDelta.Y);
         bool across = (horizontal, vertical) switch
         {
             (true, false) => MathF.Abs(delta.Y) > MathF.Abs(delta.X),
@@ -242,7 +242,7 @@ public sealed class ScrollView : Behaviour, IInitializePotentialDragHandler, IBe
             if (MathF.Abs(delta.Y) > MathF.Abs(delta.X)) delta.X = delta.Y;
             delta.Y = 0;
         }
-        var position = content!.AnchoredPosition - delta * scrollSensitivity;
+        var position = content!.AnchoredPosition + new Vector2(-delta.X, delta.Y) * scrollSensitivity;
         if (movementType == MovementType.Clamped) position += CalculateOffset(position - content.AnchoredPosition);
         SetContentPosition(position);
         velocity = Vector2.Zero;
