@@ -18,18 +18,9 @@ public sealed class SystemUrlOpener : IUrlOpener
 
     public bool Open(string address)
     {
-        var info = new ProcessStartInfo(Command)
-        {
-            UseShellExecute = false,
-            CreateNoWindow = true,
-            RedirectStandardInput = false,
-            RedirectStandardOutput = false,
-            RedirectStandardError = false,
-        };
-        info.ArgumentList.Add(address);
         try
         {
-            using var process = Process.Start(info);
+            using var process = Process.Start(StartInfo(address));
             return process is not null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
@@ -37,6 +28,13 @@ public sealed class SystemUrlOpener : IUrlOpener
             Log.Error($"Could not start '{Command}' to open an address: {e.Message}");
             return false;
         }
+    }
+
+    internal ProcessStartInfo StartInfo(string address)
+    {
+        var info = new ProcessStartInfo(Command) { UseShellExecute = false, CreateNoWindow = true };
+        info.ArgumentList.Add(address);
+        return info;
     }
 }
 
