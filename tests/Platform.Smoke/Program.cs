@@ -4,7 +4,7 @@ using Tovrin.Platform.Raylib;
 
 namespace Tovrin.Platform.Smoke;
 
-/// <summary>Opens a real window, draws sprites, filled images, masks, particles and text, saves screenshots and checks
+/// <summary>Opens a real window, draws sprites, an erasable mask, filled images, masks, particles and text, saves screenshots and checks
 /// their pixels against the layout the engine computed. Exit code 0 when every check passes.
 /// Usage: platform-smoke [OUTPUT_DIR]</summary>
 public static class Program
@@ -35,7 +35,12 @@ public static class Program
         Font.Default = font;
         var scene = Build();
 
-        for (int i = 0; i < 20; i++) host.RunFrame();
+        for (int i = 0; i < 20; i++)
+        {
+            // Erased after the card's first upload, so the change must reach the window as a re-upload.
+            if (i == 5) scene.Card.MarkAtWorldPoint(scene.Card.Transform.Position + new Vector3(-0.3f, 0, 0));
+            host.RunFrame();
+        }
         ScreenCapture.CaptureScreenshot(landscape);
         host.RunFrame();
         Check(landscape, scene);
@@ -54,7 +59,7 @@ public static class Program
         return failures.Count == 0 ? 0 : 1;
     }
 
-    private sealed record Scene(SpriteRenderer Red, Image Radial, Image Bar, Text Label, RectMask2D Mask, Image Masked);
+    private sealed record Scene(SpriteRenderer Red, Image Radial, Image Bar, Text Label, RectMask2D Mask, Image Masked, ErasableMask Card);
 
     private static Texture2D Solid(int size, Color c, bool round = false)
     {
@@ -85,6 +90,13 @@ public static class Program
         green.Transform.Position = new Vector3(-4, -1.5f, 0);
         green.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
         green.Transform.LocalScale = new Vector3(1.5f, 0.8f, 1);
+
+        var card = new GameObject("Card").AddComponent<SpriteRenderer>();
+        card.sprite = new Sprite(Solid(100, Magenta));
+        card.Transform.Position = new Vector3(-2, -3, 0);
+        card.Transform.LocalScale = new Vector3(1, 0.6f, 1);
+        var cardMask = card.GameObject.AddComponent<ErasableMask>();
+        cardMask.brushRadius = 0.15f;
 
         var word = new GameObject("Word").AddComponent<TextMesh>();
         word.text = "World text";
@@ -148,7 +160,7 @@ public static class Program
         row.childForceExpandWidth = false;
         for (int i = 0; i < 4; i++) Ui<Image>("Dot" + i, row.Transform, new Vector2(80, 80)).color = Color.Lerp(Color.White, Magenta, i / 3f);
 
-        return new Scene(red, radial, bar, label, mask, masked);
+        return new Scene(red, radial, bar, label, mask, masked, cardMask);
     }
 
     private static T Ui<T>(string name, Transform parent, Vector2 size, Vector2 position = default) where T : Component, new()
@@ -181,6 +193,8 @@ public static class Program
         var cam = Camera.Main!;
         Expect(shot, "background", new Vector2(5, 5), Sky);
         Expect(shot, "red sprite", cam.WorldToScreenPoint(s.Red.Transform.Position), Color.Red);
+        Expect(shot, "erasable mask: present part", cam.WorldToScreenPoint(s.Card.Transform.Position + new Vector3(0.3f, 0, 0)), Magenta);
+        Expect(shot, "erasable mask: erased part", cam.WorldToScreenPoint(s.Card.Transform.Position + new Vector3(-0.3f, 0, 0)), Sky);
         // Radial from the bottom, clockwise, 0.6: the left (0.25) and top (0.5) are filled, the right (0.75) is not.
         Expect(shot, "radial fill left", Centre(s.Radial, -0.5f, 0), Yellow);
         Expect(shot, "radial fill top", Centre(s.Radial, 0, 0.5f), Yellow);

@@ -36,6 +36,9 @@ public static class Engine
 
     static Engine() => Reset();
 
+    /// <summary>Makes sure the engine has started (its first reset ran), so nothing made before is dropped by it.</summary>
+    public static void EnsureInitialized() { }
+
     public static IReadOnlyList<EngineSystem> Systems => systems;
 
     public static T? GetSystem<T>() where T : EngineSystem

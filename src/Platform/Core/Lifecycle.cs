@@ -25,6 +25,7 @@ internal static class Lifecycle
     /// <summary>A new object goes to the root of the scene that takes new objects (none while building a template).</summary>
     internal static void PlaceNew(GameObject go)
     {
+        Engine.EnsureInitialized();
         var scene = SceneManager.SceneForNewObjects;
         go.rootScene = scene;
         scene?.roots.Add(go);
