@@ -100,9 +100,9 @@ public sealed class EventSystem : EngineSystem
     public bool BlocksAt(Vector2 screen)
     {
         if (Canvas.AllEnabled.Count == 0) return false;
-        if (cacheFrame == Time.FrameCount && cachePoint == screen) return cacheValue;
+        if (Engine.InFrame && cacheFrame == Time.FrameCount && cachePoint == screen) return cacheValue;
         cacheValue = Hit(screen, out _) is not null;
-        cacheFrame = Time.FrameCount;
+        cacheFrame = Engine.InFrame ? Time.FrameCount : -1;
         cachePoint = screen;
         return cacheValue;
     }
@@ -257,7 +257,11 @@ public sealed class EventSystem : EngineSystem
             ExitAll();
             data.Dragging = true;
             data.PointerDrag = target;
-            foreach (var b in dragHandlers.ToArray()) UiEvents.Send<IBeginDragHandler>(b, data, static (h, d) => h.OnBeginDrag(d));
+            foreach (var b in dragHandlers.ToArray())
+            {
+                if (!ReferenceEquals(data.PointerDrag, target)) break; // handed on: the rest goes to the new target
+                UiEvents.Send<IBeginDragHandler>(b, data, static (h, d) => h.OnBeginDrag(d));
+            }
             SendDrag();
             return;
         }
@@ -267,7 +271,12 @@ public sealed class EventSystem : EngineSystem
     private void SendDrag()
     {
         if (!data.Dragging) return;
-        foreach (var b in dragHandlers.ToArray()) UiEvents.Send<IDragHandler>(b, data, static (h, d) => h.OnDrag(d));
+        var target = data.PointerDrag;
+        foreach (var b in dragHandlers.ToArray())
+        {
+            if (!data.Dragging || !ReferenceEquals(data.PointerDrag, target)) break;
+            UiEvents.Send<IDragHandler>(b, data, static (h, d) => h.OnDrag(d));
+        }
     }
 
     /// <summary>The nearest object from <paramref name="start"/> up with drag handlers that want the drag; fills

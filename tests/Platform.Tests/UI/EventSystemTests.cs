@@ -112,10 +112,11 @@ public class EventSystemTests : UiFixture
         outer.GameObject.AddComponent<DragRecorder>();
         var inner = Panel("inner", outer.Transform, 200, 200);
         inner.GameObject.AddComponent<DragRecorder>().handTo = outer.GameObject;
+        inner.GameObject.AddComponent<DragRecorder>(); // a second handler there ends without beginning
         host.Drag(Screen(0, 0), Screen(60, 0), 0.05f);
         var log = Drain();
-        Assert.Equal(new[] { "inner.begin", "inner.end", "outer.begin", "outer.drag" }, log.Take(4));
-        Assert.DoesNotContain("inner.drag", log);
+        Assert.Equal(new[] { "inner.begin", "inner.end", "inner.end", "outer.begin", "outer.drag" }, log.Take(5));
+        Assert.DoesNotContain(log.Skip(5), e => e.StartsWith("inner."));
         Assert.Equal("outer.end", log.Last());
     }
 

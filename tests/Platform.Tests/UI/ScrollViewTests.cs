@@ -93,6 +93,25 @@ public class ScrollViewTests : UiFixture
     }
 
     [Fact]
+    public void Positions_and_slider_values_tween_on_the_clock_through_the_controls()
+    {
+        var scroll = List();
+        var seen = new List<float>();
+        scroll.onValueChanged.AddListener(p => seen.Add(p.Y));
+        scroll.TweenVerticalNormalizedPosition(0, 1).SetEase(Ease.Linear);
+        var slider = Panel("slider", canvas.Transform, 100, 20, 0, -300).GameObject.AddComponent<Slider>();
+        slider.MaxValue = 10;
+        slider.TweenValue(20, 1).SetEase(Ease.Linear);
+        host.Run(0.5f);
+        Assert.InRange(scroll.VerticalNormalizedPosition, 0.45f, 0.55f);
+        host.Run(0.6f);
+        Assert.Equal(0f, scroll.VerticalNormalizedPosition);
+        Assert.Equal(10f, slider.Value); // clamped by the slider
+        Assert.Equal(0f, seen[^1]);
+        Assert.True(seen.Count > 10);
+    }
+
+    [Fact]
     public void A_disabled_view_ignores_drags()
     {
         var scroll = List();
