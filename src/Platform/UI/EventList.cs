@@ -11,7 +11,7 @@ namespace Tovrin.Platform;
 /// objects of the cloned tree is bound to a copy of its captured variables in which those objects are replaced by
 /// their clones (variables shared by several listeners of one list stay shared among the copies). Every other
 /// listener (static methods, methods of objects outside the tree, lambdas that capture nothing of the tree) is copied
-/// as it is.</para></summary>
+/// as it is. Like any cloned state, the list must sit in a public (or [Field]) field that is not read-only.</para></summary>
 public abstract class EventListBase : ICloneableField
 {
     private protected readonly List<Delegate> listeners = new();

@@ -26,7 +26,7 @@ public sealed class EventSystem : EngineSystem
     private readonly List<Graphic> raycast = new();
     private readonly List<GameObject> hovered = new(), nextHover = new();
     private readonly List<Behaviour> dragHandlers = new();
-    private GameObject? clickTarget, selected, lastClicked;
+    private GameObject? clickTarget, selected;
     private bool pressActive, lifted = true;
     private Vector2 liftedAt = new(float.NaN, float.NaN);
     // WorldBlocked cache: the answer for one point, valid until a handler runs or the frame ends.
@@ -56,9 +56,6 @@ public sealed class EventSystem : EngineSystem
 
     /// <summary>Pixels a press must move before a drag starts.</summary>
     public float DragThreshold { get; set; } = 10f;
-
-    /// <summary>Seconds (unscaled) within which clicks on one element count as a multi-click.</summary>
-    public float MultiClickTime { get; set; } = 0.3f;
 
     /// <summary>The pointer's state as the handlers saw it this frame.</summary>
     public PointerEventData Pointer => data;
@@ -137,7 +134,6 @@ public sealed class EventSystem : EngineSystem
         data.Position = pos;
         data.Delta = Input.MouseDelta;
         data.ScrollDelta = Input.ScrollDelta;
-        data.ResetUsed();
         var hit = Hit(pos, out var camera);
         data.PointerCurrentRaycast = hit;
         data.EnterEventCamera = camera;
@@ -321,13 +317,7 @@ public sealed class EventSystem : EngineSystem
         var target = clickTarget;
         clickTarget = null;
         if (data.EligibleForClick && target.IsAlive() && ReferenceEquals(UiEvents.FindHandler<IPointerClickHandler>(hit), target))
-        {
-            float now = Time.UnscaledTime;
-            data.ClickCount = ReferenceEquals(lastClicked, target) && now - data.ClickTime <= MultiClickTime ? data.ClickCount + 1 : 1;
-            data.ClickTime = now;
-            lastClicked = target;
             UiEvents.Execute<IPointerClickHandler>(target, data, static (h, d) => h.OnPointerClick(d));
-        }
         data.EligibleForClick = false;
         if (data.Dragging)
         {

@@ -29,14 +29,6 @@ public sealed class PointerEventData
     public Camera? PressEventCamera { get; set; }
     /// <summary>Camera of the canvas under the pointer now (null for overlay canvases).</summary>
     public Camera? EnterEventCamera { get; set; }
-    /// <summary>Clicks in a row within <see cref="EventSystem.MultiClickTime"/> seconds on the same element.</summary>
-    public int ClickCount { get; set; }
-    public float ClickTime { get; set; }
-
-    /// <summary>Set by a handler that consumed the event; handlers that share an event may check it.</summary>
-    public bool Used { get; private set; }
-    public void Use() => Used = true;
-    internal void ResetUsed() => Used = false;
 
     /// <summary>From here on this drag goes to <paramref name="target"/>'s drag handlers (see
     /// <see cref="EventSystem.HandDragTo"/>).</summary>
