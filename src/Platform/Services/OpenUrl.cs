@@ -59,10 +59,14 @@ public static class OpenUrl
 {
     public const int MaxLength = 8192;
 
-    static OpenUrl() => Statics.Register(() => Opener = new SystemUrlOpener());
+    static OpenUrl() => Statics.Register(() => Opener = resetOpener);
+
+    /// <summary>What a reset of the statics goes back to: the system opener, or the headless host's recorder while
+    /// one runs, so no reset during a test lets an address out.</summary>
+    internal static IUrlOpener resetOpener = new SystemUrlOpener();
 
     /// <summary>Where accepted addresses go: the system opener unless replaced (tests record instead).</summary>
-    public static IUrlOpener Opener { get; set; } = new SystemUrlOpener();
+    public static IUrlOpener Opener { get; set; } = resetOpener;
 
     /// <summary>Opens the address when it is allowed; false when refused or the opener failed.</summary>
     public static bool Open(string? address)

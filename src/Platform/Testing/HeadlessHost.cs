@@ -35,6 +35,7 @@ public sealed class HeadlessHost : IDisposable
         Rng.Seed(seed);
         WallClock.Source = () => FixedNow.AddSeconds(Time.UnscaledTimeAsDouble);
         if (content is not null) Resources.BuiltIn = content;
+        OpenUrl.resetOpener = Opener;
         OpenUrl.Opener = Opener;
     }
 
@@ -80,6 +81,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        OpenUrl.resetOpener = new SystemUrlOpener();
         Engine.Reset();
         Log.Reset();
         AppFolders.ResetToDefaults();

@@ -89,6 +89,15 @@ public class OpenUrlTests : IDisposable
     }
 
     [Fact]
+    public void An_engine_reset_inside_a_test_keeps_the_recording_opener()
+    {
+        Engine.Reset();
+        Assert.True(OpenUrl.Open("https://example.com"));
+        Assert.Same(host.Opener, OpenUrl.Opener);
+        Assert.Single(host.Opener.Opened);
+    }
+
+    [Fact]
     public void Mail_subjects_and_bodies_are_percent_encoded_with_no_plus_signs()
     {
         var address = OpenUrl.Mailto("help@example.com", "User Feedback [1.2.0] - Nestora", "a+b & c\nd");
