@@ -181,19 +181,22 @@ public sealed class EventSystem : EngineSystem
     {
         nextHover.Clear();
         for (var t = hit is null ? null : hit.Transform; t is not null; t = t.Parent) nextHover.Add(t.GameObject);
-        for (int i = 0; i < hovered.Count; i++)
-        {
-            var go = hovered[i];
-            if (!ContainsRef(nextHover, go)) Receivers.Send(go, data, static (IPointerExitHandler h, PointerEventData d) => h.OnPointerExit(d));
-        }
-        for (int i = 0; i < nextHover.Count; i++)
-        {
-            var go = nextHover[i];
-            if (!ContainsRef(hovered, go)) Receivers.Send(go, data, static (IPointerEnterHandler h, PointerEventData d) => h.OnPointerEnter(d));
-        }
+        if (SameRefs(hovered, nextHover)) return;
+        var old = hovered.ToArray();
         hovered.Clear();
         hovered.AddRange(nextHover);
         NoteDispatch();
+        foreach (var go in old)
+            if (!ContainsRef(nextHover, go)) Receivers.Send(go, data, static (IPointerExitHandler h, PointerEventData d) => h.OnPointerExit(d));
+        foreach (var go in nextHover.ToArray())
+            if (!ContainsRef(old, go)) Receivers.Send(go, data, static (IPointerEnterHandler h, PointerEventData d) => h.OnPointerEnter(d));
+    }
+
+    private static bool SameRefs(List<GameObject> a, List<GameObject> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++) if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
     }
 
     private void ExitAll()
@@ -205,7 +208,7 @@ public sealed class EventSystem : EngineSystem
         NoteDispatch();
     }
 
-    private static bool ContainsRef(List<GameObject> list, GameObject go)
+    private static bool ContainsRef(IReadOnlyList<GameObject> list, GameObject go)
     {
         for (int i = 0; i < list.Count; i++) if (ReferenceEquals(list[i], go)) return true;
         return false;
