@@ -5,4 +5,22 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 out="artifacts/smoke"
 mkdir -p "$out"
-xvfb-run -a dotnet tests/Platform.Smoke/bin/Release/net10.0/platform-smoke.dll "$out"
+rm -f "$out"/*.png
+smoke="tests/Platform.Smoke/bin/Release/net10.0/platform-smoke.dll"
+app="src/Nestora/bin/Release/net10.0/nestora.dll"
+data="$(mktemp -d)"
+trap 'rm -rf "$data"' EXIT
+
+# The engine's drawing, checked pixel by pixel.
+xvfb-run -a dotnet "$smoke" "$out"
+
+# The app driven by scripts (docs/automation.md); each run keeps its own data folder. The scripts save their
+# screenshots under artifacts/smoke/, which must not be blank.
+run_app() {
+  local name="$1"; shift
+  echo "app: $name"
+  xvfb-run -a dotnet "$app" --data-dir "$data/$name" "$@"
+}
+run_app gallery --scene Gallery --script tools/smoke/gallery.txt
+run_app content --scene ContentSheet --script tools/smoke/content.txt
+dotnet "$smoke" --check "$out"/gallery-*.png "$out"/content-*.png

@@ -5,24 +5,40 @@ using Tovrin.Platform.Raylib;
 namespace Tovrin.Nestora;
 
 /// <summary>The app's frame loop: in a window through the Raylib backend when a display is there, otherwise headless
-/// on a real clock with the engine's frame cap until asked to quit (Ctrl+C). <see cref="BeforeFrame"/> is the hook for
-/// automation.</summary>
+/// on a real clock with the engine's frame cap until asked to quit (Ctrl+C); with <see cref="Headless"/>, without a
+/// window on a fast manual clock. <see cref="BeforeFrame"/> is the hook for automation.</summary>
 public class AppLoop
 {
+    /// <summary>Seconds per frame of the manual clock.</summary>
+    public const float ManualStep = 1f / 60f;
+
     private volatile bool quit;
+
+    /// <summary>No window: frames of <see cref="ManualStep"/> one after another, as fast as they run.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>In a window, seconds per frame fed to the engine instead of the measured time (repeatable runs).</summary>
+    public float? FixedDelta { get; init; }
 
     public void Quit() => quit = true;
 
     /// <summary>Called before each frame; false ends the loop.</summary>
     protected virtual bool BeforeFrame() => !quit;
 
+    /// <summary>Called once the window is open, before its first frame.</summary>
+    protected virtual void WindowOpened() { }
+
+    /// <summary>What <see cref="Run"/> returns once the loop has ended.</summary>
+    protected virtual int ExitCode() => 0;
+
     public virtual int Run()
     {
         Console.CancelKeyPress += OnCancel;
         try
         {
-            if (!HasDisplay() || !RunWindowed()) RunHeadless();
-            return 0;
+            if (Headless) RunManualClock();
+            else if (!HasDisplay() || !RunWindowed()) RunHeadless();
+            return ExitCode();
         }
         finally
         {
@@ -38,13 +54,16 @@ public class AppLoop
     /// <summary>Runs in a window; false when none could be opened.</summary>
     protected bool RunWindowed()
     {
-        using var window = new RaylibHost(new WindowOptions { Title = "Nestora" });
+        using var window = new RaylibHost(new WindowOptions { Title = "Nestora", FixedDelta = FixedDelta }, new RaylibBackends());
         if (!window.Open()) return false;
-        Input.Backend = new RaylibInput();
-        var audio = AudioSystem.Current;
-        if (audio is not null) audio.Backend = RaylibAudio.Create();
+        WindowOpened();
         window.Run(BeforeFrame);
         return true;
+    }
+
+    protected void RunManualClock()
+    {
+        while (BeforeFrame()) Engine.Tick(ManualStep);
     }
 
     protected void RunHeadless()

@@ -1,3 +1,6 @@
+using Tovrin.Platform;
+using Tovrin.Platform.Automation;
+
 namespace Tovrin.Nestora;
 
 /// <summary>The app's own command-line options, read from what the platform's <see cref="Tovrin.Platform.LaunchOptions"/>
@@ -7,6 +10,9 @@ public sealed class AppOptions
 {
     public const string Usage =
         "usage: nestora [--data-dir DIR] [--set key=value]... [--headless] [--script FILE] [--scene NAME]";
+
+    /// <summary>Exit code of a run that could not start (bad arguments, an unreadable script, an unknown scene).</summary>
+    public const int CannotStart = 2;
 
     public bool Headless { get; private set; }
     public string? ScriptPath { get; private set; }
@@ -41,5 +47,25 @@ public sealed class AppOptions
             }
         }
         return o;
+    }
+
+    /// <summary>The frame loop these options ask for: scripted when a script was given (null with
+    /// <paramref name="error"/> when it cannot be read or parsed).</summary>
+    public AppLoop? CreateLoop(TextWriter output, out string? error)
+    {
+        error = null;
+        if (ScriptPath is null) return new AppLoop { Headless = Headless };
+        var text = Files.ReadAllText(ScriptPath);
+        if (text is null)
+        {
+            error = $"script '{ScriptPath}' cannot be read";
+            return null;
+        }
+        try { return new ScriptedLoop(ScriptParser.Parse(text), output) { Headless = Headless, FixedDelta = AppLoop.ManualStep }; }
+        catch (FormatException e)
+        {
+            error = $"script '{ScriptPath}': {e.Message}";
+            return null;
+        }
     }
 }

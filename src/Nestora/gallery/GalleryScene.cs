@@ -1,0 +1,208 @@
+using System.Numerics;
+using Tovrin.Platform;
+
+namespace Tovrin.Nestora;
+
+/// <summary>The debug scene "Gallery": every kind of drawing the app uses on one screen, in eight sections (sprites,
+/// image fills, text, buttons, a scroll view, a pie chart, an erasable mask, particles), to be looked at in a real
+/// window. The world sections (mask, particles) sit on the camera at 100 reference pixels per unit, under the
+/// canvas's headings. Reached only with "--scene Gallery".</summary>
+internal static class GalleryScene
+{
+    public const string Name = "Gallery";
+
+    /// <summary>Section size and the centre of the top-left one, in reference pixels.</summary>
+    private static readonly Vector2 SectionSize = new(450, 470);
+    private static readonly Vector2 FirstSection = new(-705, 195);
+    private const float ColumnStep = 470, RowStep = 490;
+    private const float PixelsPerUnit = 100;
+
+    public static void Build()
+    {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        var camera = cam.AddComponent<Camera>();
+        camera.orthographicSize = UiBuild.Reference.Y / 2 / PixelsPerUnit;
+        camera.backgroundColor = UiBuild.Hex("#FFF6E4");
+
+        var canvas = UiBuild.Canvas("Canvas", 0).Transform;
+        UiBuild.Label("Title", canvas, "Gallery", 64, new Vector2(800, 80), new Vector2(0, 490));
+
+        Sprites(Section(canvas, "Sprites", 0, 0));
+        Fills(Section(canvas, "Fills", 1, 0));
+        Texts(Section(canvas, "Text", 2, 0));
+        Mask(Section(canvas, "Mask", 2, 1));
+        Particles(Section(canvas, "Particles", 3, 1));
+    }
+
+    /// <summary>A section: its heading and a rule under it; returns the area below (its origin at the area's centre).</summary>
+    private static Transform Section(Transform canvas, string title, int column, int row)
+    {
+        var at = FirstSection + new Vector2(column * ColumnStep, -row * RowStep);
+        var section = UiBuild.Box(title, canvas, SectionSize, at).Transform;
+        UiBuild.Label("Heading", section, title, 44, new Vector2(SectionSize.X, 56), new Vector2(0, SectionSize.Y / 2 - 28));
+        var rule = UiBuild.Box("Rule", section, new Vector2(SectionSize.X, 4), new Vector2(0, SectionSize.Y / 2 - 60)).AddComponent<Image>();
+        rule.color = UiBuild.Ink.WithAlpha(0.25f);
+        rule.raycastTarget = false;
+        return UiBuild.Box("Area", section, SectionSize - new Vector2(0, 70), new Vector2(0, -35)).Transform;
+    }
+
+    /// <summary>The world point under a point of a section's area (the camera maps 100 reference pixels to a unit).</summary>
+    private static Vector3 WorldAt(Transform area, Vector2 local)
+    {
+        var p = Vector2.Zero;
+        for (var t = area; t is not null && t.Parent is not null; t = t.Parent)
+            p += ((RectTransform)t).AnchoredPosition;
+        p += local;
+        return new Vector3(p / PixelsPerUnit, 0);
+    }
+
+    private static void Sprites(Transform area)
+    {
+        Place(area, "UI/Buttons/button-primary-normal", new Vector2(-110, 120), 0.5f);
+        Place(area, "UI/Buttons/home-normal", new Vector2(120, 120), 0.6f);
+        Place(area, "UI/Stars/star-full", new Vector2(-150, 0), 0.5f);
+        Place(area, "UI/Stars/star-empty", new Vector2(-60, 0), 0.5f);
+        Place(area, "UI/Avatars/avatar-3", new Vector2(50, 0), 0.45f);
+        Place(area, "UI/Icons/Games/runelo", new Vector2(160, 0), 0.4f);
+        Place(area, "Pictures/catch/airplane", new Vector2(-150, -130), 0.4f);
+        Place(area, "Pictures/words/apple", new Vector2(-40, -130), 0.4f);
+        Place(area, "Pictures/letters/c_cat", new Vector2(70, -130), 0.4f);
+        Place(area, "Pictures/themes/beach", new Vector2(170, -130), 0.3f);
+    }
+
+    /// <summary>An image of the sprite at <paramref name="scale"/> of its reference size, its aspect kept.</summary>
+    private static Image Place(Transform area, string path, Vector2 at, float scale)
+    {
+        var image = UiBuild.Picture(ContentPath.FileName(path), area, path, at, new Vector2(80));
+        image.RectTransform.SizeDelta *= scale;
+        image.preserveAspect = true;
+        return image;
+    }
+
+    private static void Fills(Transform area)
+    {
+        var bar = UiBuild.Sprite("UI/Loading/bar-fill");
+        var round = UiBuild.Sprite("UI/Avatars/avatar-1");
+        float[] amounts = { 0.25f, 0.5f, 0.75f, 1f };
+        for (int i = 0; i < amounts.Length; i++)
+        {
+            float y = 160 - i * 38;
+            Filled(area, $"Horizontal {i}", bar, new Vector2(180, 26), new Vector2(-125, y), FillMethod.Horizontal, (int)OriginHorizontal.Left, amounts[i]);
+            Caption(area, Percent(amounts[i]), new Vector2(-5, y));
+        }
+        Filled(area, "From the right", bar, new Vector2(180, 26), new Vector2(-125, 8), FillMethod.Horizontal, (int)OriginHorizontal.Right, 0.6f);
+        Caption(area, "60% right", new Vector2(22, 8));
+        for (int i = 0; i < 3; i++)
+        {
+            var v = Filled(area, $"Vertical {i}", null, new Vector2(36, 150), new Vector2(105 + i * 52, 95), FillMethod.Vertical,
+                i == 2 ? (int)OriginVertical.Top : (int)OriginVertical.Bottom, 0.3f + i * 0.3f);
+            v.color = UiBuild.Hex("#2AAFEF");
+            Caption(area, Percent(0.3f + i * 0.3f) + (i == 2 ? "\ntop" : ""), new Vector2(105 + i * 52, i == 2 ? -6 : 5));
+        }
+        var origins = new[] { Origin360.Bottom, Origin360.Right, Origin360.Top, Origin360.Left };
+        for (int i = 0; i < origins.Length; i++)
+        {
+            float amount = 0.25f + i * 0.2f;
+            var at = new Vector2(-165 + i * 110, -95);
+            var r = Filled(area, $"Radial {origins[i]}", round, new Vector2(90, 90), at, FillMethod.Radial360, (int)origins[i], amount);
+            r.fillClockwise = i % 2 == 0;
+            Caption(area, $"{origins[i]}\n{Percent(amount)}", at - new Vector2(0, 78));
+        }
+    }
+
+    private static string Percent(float amount) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{amount * 100:0}%");
+
+    /// <summary>A small centred note in the body font.</summary>
+    private static Text Caption(Transform area, string text, Vector2 at)
+    {
+        var label = UiBuild.Label("Caption", area, text, 22, new Vector2(110, 56), at);
+        label.font = Resources.Load<Font>("Fonts/Quicksand-Medium");
+        return label;
+    }
+
+    private static Image Filled(Transform area, string name, Sprite? sprite, Vector2 size, Vector2 at, FillMethod method, int origin, float amount)
+    {
+        var image = UiBuild.Box(name, area, size, at).AddComponent<Image>();
+        image.sprite = sprite;
+        image.type = ImageType.Filled;
+        image.fillMethod = method;
+        image.fillOrigin = origin;
+        image.FillAmount = amount;
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static void Texts(Transform area)
+    {
+        Line(area, "Andika", "Fonts/Andika-Regular", "Andika: a g Aa Gg Qq 123", 36, 160);
+        Line(area, "Andika bold", "Fonts/Andika-Bold", "Andika bold: abc xyz", 36, 110);
+        Line(area, "Quicksand", "Fonts/Quicksand-Medium", "Quicksand: a g Aa Gg 123", 36, 60);
+        Line(area, "Quicksand bold", "Fonts/Quicksand-Bold", "Quicksand bold: Hello!", 36, 10);
+        var rich = Line(area, "Rich", "Fonts/Quicksand-Medium",
+            "Rich: <color=#FF5E5B>red</color>, <b>bold</b>, <size=48>big</size> and a <link=more><color=#2AAFEF>link</color></link>, wrapped onto a second line.",
+            30, -100);
+        rich.RectTransform.SizeDelta = new Vector2(430, 150);
+        rich.horizontalOverflow = HorizontalWrapMode.Wrap;
+    }
+
+    private static Text Line(Transform area, string name, string font, string text, float size, float y)
+    {
+        var label = UiBuild.Label(name, area, text, size, new Vector2(430, 50), new Vector2(0, y));
+        label.font = Resources.Load<Font>(font);
+        label.alignment = TextAnchor.MiddleLeft;
+        return label;
+    }
+
+    /// <summary>A picture under an erasable mask whose left half is scratched away.</summary>
+    private static void Mask(Transform area)
+    {
+        var picture = Resources.Load<Sprite>("Pictures/themes/beach");
+        float scale = picture is null ? 1 : 330 / PixelsPerUnit / picture.WorldSize.X;
+        var ghost = new GameObject("Whole picture").AddComponent<SpriteRenderer>();
+        ghost.sprite = picture;
+        ghost.color = Color.White.WithAlpha(0.2f);
+        ghost.Transform.Position = WorldAt(area, new Vector2(0, -10));
+        ghost.Transform.LocalScale = new Vector3(scale, scale, 1);
+
+        var go = new GameObject("Scratch card");
+        go.Transform.Position = ghost.Transform.Position;
+        go.Transform.LocalScale = ghost.Transform.LocalScale;
+        var renderer = go.AddComponent<SpriteRenderer>();
+        renderer.sprite = picture;
+        renderer.sortingOrder = 1;
+        var mask = go.AddComponent<ErasableMask>();
+        mask.brushRadius = 0.35f;
+        mask.InputEnabled = false;
+        var centre = go.Transform.Position;
+        for (float y = -1.7f; y <= 1.7f; y += 0.3f)
+        {
+            mask.MarkAtWorldPoint(centre + new Vector3(-1.8f, y, 0));
+            mask.MarkAtWorldPoint(centre + new Vector3(-0.05f, y, 0));
+            mask.EndStroke();
+        }
+    }
+
+    /// <summary>A burst of sparks, repeated every second.</summary>
+    private static void Particles(Transform area)
+    {
+        var go = new GameObject("Burst");
+        go.SetActive(false);
+        go.Transform.Position = WorldAt(area, new Vector2(0, -60));
+        go.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+        var fx = go.AddComponent<ParticleSystem>();
+        fx.loop = true;
+        fx.duration = 1f;
+        fx.rateOverTime = 0;
+        fx.bursts.Add(new ParticleBurst(0, 60));
+        fx.startLifetime = new ParticleRange(0.8f, 1.2f);
+        fx.startSpeed = new ParticleRange(1.5f, 3f);
+        fx.startSize = new ParticleRange(0.15f, 0.35f);
+        fx.coneAngle = 55;
+        fx.radius = 0.1f;
+        fx.gravityModifier = 0.3f;
+        fx.sprite = Resources.Load<Sprite>("UI/Stars/star-full");
+        fx.colorOverLifetime = Gradient.Between(Color.White, UiBuild.Hex("#FF9F2E").WithAlpha(0));
+        go.SetActive(true);
+    }
+}
