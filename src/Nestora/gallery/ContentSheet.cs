@@ -30,6 +30,7 @@ internal static class ContentSheet
         var viewport = UiBuild.Fill("Viewport", canvas).RectTransform!;
         viewport.Stretch(top: TitleHeight);
         viewport.GameObject.AddComponent<RectMask2D>();
+        viewport.GameObject.AddComponent<Image>().color = Color.Clear; // takes the drags between the tiles
         var content = new GameObject("Content", true).RectTransform!;
         content.Transform.SetParent(viewport, false);
 
@@ -51,6 +52,10 @@ internal static class ContentSheet
                 count += files.Count;
             }
         content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, -y));
+        var scroll = viewport.GameObject.AddComponent<ScrollView>();
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.scrollSensitivity = Cell.Y / 2;
         heading.text = $"Content sheet: {count} sprites";
     }
 

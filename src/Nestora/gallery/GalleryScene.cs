@@ -31,6 +31,9 @@ internal static class GalleryScene
         Sprites(Section(canvas, "Sprites", 0, 0));
         Fills(Section(canvas, "Fills", 1, 0));
         Texts(Section(canvas, "Text", 2, 0));
+        Buttons(Section(canvas, "Buttons", 3, 0));
+        Scroll(Section(canvas, "Scroll view", 0, 1));
+        Pie(Section(canvas, "Pie chart", 1, 1));
         Mask(Section(canvas, "Mask", 2, 1));
         Particles(Section(canvas, "Particles", 3, 1));
     }
@@ -152,6 +155,116 @@ internal static class GalleryScene
         label.font = Resources.Load<Font>(font);
         label.alignment = TextAnchor.MiddleLeft;
         return label;
+    }
+
+    /// <summary>Candy buttons that swap to their pressed sprite and count taps, round glyph buttons, a disabled one.</summary>
+    private static void Buttons(Transform area)
+    {
+        var count = Caption(area, "Taps: 0", new Vector2(100, -160));
+        count.RectTransform.SizeDelta = new Vector2(200, 50);
+        count.fontSize = 32;
+        count.GameObject.Name = "Taps";
+        int taps = 0;
+        var tap = Candy(area, "Tap me", "button-primary", new Vector2(0, 130), "Tap me");
+        tap.onClick.AddListener(() => count.text = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Taps: {++taps}"));
+        Candy(area, "Next", "button-secondary", new Vector2(-110, 30), "Next").RectTransform.SizeDelta *= 0.8f;
+        Candy(area, "Close", "button-danger", new Vector2(110, 30), "Close").RectTransform.SizeDelta *= 0.8f;
+        string[] glyphs = { "home", "replay", "settings", "music" };
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            var state = glyphs[i] == "music" ? "on" : "normal";
+            var glyph = Candy(area, glyphs[i], glyphs[i], new Vector2(-165 + i * 110, -65), null, state);
+            glyph.RectTransform.SizeDelta *= 1.1f;
+        }
+        var off = Candy(area, "Disabled", "button-primary", new Vector2(-100, -160), "Off");
+        off.RectTransform.SizeDelta *= 0.6f;
+        off.interactable = false;
+    }
+
+    /// <summary>A button from the sprites UI/Buttons/NAME-normal, -pressed and -disabled, with a white label.</summary>
+    private static Button Candy(Transform area, string name, string sprite, Vector2 at, string? label, string state = "normal")
+    {
+        var image = UiBuild.Picture(name, area, $"UI/Buttons/{sprite}-{state}", at, new Vector2(240, 90));
+        image.RectTransform.SizeDelta *= 0.5f;
+        image.raycastTarget = true;
+        image.preserveAspect = true;
+        var button = image.GameObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.transition = SelectionTransition.SpriteSwap;
+        button.spriteState = new SpriteState
+        {
+            pressedSprite = UiBuild.Sprite($"UI/Buttons/{sprite}-pressed"),
+            disabledSprite = UiBuild.Sprite($"UI/Buttons/{sprite}-disabled"),
+        };
+        if (label is not null)
+        {
+            var text = UiBuild.Fill("Label", image.Transform).AddComponent<Text>();
+            text.font = Resources.Load<Font>(UiBuild.HeadingFont);
+            text.text = label;
+            text.fontSize = 34;
+            text.alignment = TextAnchor.MiddleCenter;
+            text.color = Color.White;
+            text.raycastTarget = false;
+            text.RectTransform.Stretch(bottom: 6);
+            var rim = text.GameObject.AddComponent<Shadow>();
+            rim.effectColor = UiBuild.Ink;
+            rim.effectDistance = new Vector2(0, -3);
+        }
+        return button;
+    }
+
+    /// <summary>A vertical list of pictures with their names, clipped to its view, dragged or wheeled.</summary>
+    private static void Scroll(Transform area)
+    {
+        var view = UiBuild.Box("View", area, new Vector2(400, 380), Vector2.Zero).AddComponent<Image>();
+        view.color = Color.White.WithAlpha(0.7f);
+        view.GameObject.AddComponent<RectMask2D>();
+        var content = new GameObject("Content", true).RectTransform!;
+        content.Transform.SetParent(view.Transform, false);
+        string[] words = { "apple", "ball", "crown", "donut", "earth", "bosko" };
+        const float row = 110;
+        content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, words.Length * row));
+        for (int i = 0; i < words.Length; i++)
+        {
+            var item = UiBuild.Box(words[i], content, new Vector2(380, row - 10), Vector2.Zero).RectTransform!;
+            item.AnchorMin = item.AnchorMax = new Vector2(0.5f, 1);
+            item.AnchoredPosition = new Vector2(0, -(i + 0.5f) * row);
+            var picture = UiBuild.Picture("Picture", item, "Pictures/words/" + words[i], new Vector2(-120, 0), new Vector2(90));
+            picture.RectTransform.SizeDelta = new Vector2(90);
+            picture.preserveAspect = true;
+            var name = UiBuild.Label("Name", item, words[i], 36, new Vector2(220, 60), new Vector2(60, 0));
+            name.alignment = TextAnchor.MiddleLeft;
+        }
+        var scroll = view.GameObject.AddComponent<ScrollView>();
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.movementType = MovementType.Elastic;
+    }
+
+    /// <summary>A pie chart of the statistics categories in their colours, with a legend; hovering names the slice.</summary>
+    private static void Pie(Transform area)
+    {
+        var chart = UiBuild.Box("Chart", area, new Vector2(250, 250), new Vector2(-85, 50)).AddComponent<PieChart>();
+        (string name, string colour, float value)[] slices =
+        {
+            ("Language", "#FF5E5B", 5), ("Numeracy", "#2AAFEF", 3), ("Creativity", "#9A6BFF", 2), ("Puzzle", "#4CC25E", 2), ("Rhymes", "#FFC928", 1),
+        };
+        for (int i = 0; i < slices.Length; i++)
+        {
+            chart.AddCategory(slices[i].name, UiBuild.Hex(slices[i].colour));
+            chart.SetValue(slices[i].name, slices[i].value);
+            var key = UiBuild.Box("Key " + slices[i].name, area, new Vector2(26, 26), new Vector2(80, 140 - i * 44)).AddComponent<Image>();
+            key.color = UiBuild.Hex(slices[i].colour);
+            key.raycastTarget = false;
+            var label = Caption(area, slices[i].name, new Vector2(160, 140 - i * 44));
+            label.alignment = TextAnchor.MiddleLeft;
+            label.RectTransform.SizeDelta = new Vector2(120, 40);
+        }
+        var hover = Caption(area, "Point at a slice", new Vector2(-85, -135));
+        hover.RectTransform.SizeDelta = new Vector2(250, 40);
+        hover.fontSize = 26;
+        chart.onSliceHovered.AddListener(c => hover.text = c);
+        chart.onNothingHovered.AddListener(() => hover.text = "Point at a slice");
     }
 
     /// <summary>A picture under an erasable mask whose left half is scratched away.</summary>
