@@ -84,10 +84,11 @@ public class Transform : Component
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
+    /// <summary>World rotation: the local rotation, then the parent's (as <see cref="LocalToWorld"/> applies them).</summary>
     public Quaternion Rotation
     {
-        get => parent is null ? localRotation : Quaternion.Normalize(localRotation * parent.Rotation);
-        set => LocalRotation = parent is null ? value : Quaternion.Normalize(value * Quaternion.Inverse(parent.Rotation));
+        get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        set => LocalRotation = parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
     }
 
     /// <summary>World Euler angles, each in [0, 360).</summary>
@@ -134,6 +135,7 @@ public class Transform : Component
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+    private static float ScaleUnder(float world, float parent) => MathF.Abs(parent) < 1e-12f ? world : world / parent;
 
     public void Translate(Vector3 delta, bool worldSpace = false)
     {
@@ -141,11 +143,12 @@ public class Transform : Component
         else Position += TransformDirection(delta);
     }
 
+    /// <summary>Turns by the Euler angles about the object's own axes, or about the world axes.</summary>
     public void Rotate(Vector3 eulerDelta, bool worldSpace = false)
     {
         var q = Mathf.Euler(eulerDelta);
-        if (worldSpace) Rotation = Quaternion.Normalize(Rotation * q);
-        else LocalRotation = Quaternion.Normalize(q * localRotation);
+        if (worldSpace) Rotation = Quaternion.Normalize(q * Rotation);
+        else LocalRotation = Quaternion.Normalize(localRotation * q);
     }
 
     /// <summary>Turns the forward (z) axis toward the point with the given up.</summary>
@@ -188,8 +191,10 @@ public class Transform : Component
         {
             Position = pos;
             Rotation = rot;
+            // Under a parent axis of scale 0 no local scale keeps the world one; the object keeps its own size there,
+            // so it shows at that size when the parent grows (a pop-in from 0).
             var ps = newParent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+            localScale = new Vector3(ScaleUnder(scale.X, ps.X), ScaleUnder(scale.Y, ps.Y), ScaleUnder(scale.Z, ps.Z));
         }
         Changed();
         OnParentChanged();
@@ -257,14 +262,24 @@ public class Transform : Component
         get { int n = 0; foreach (var c in children) if (c.GameObject.activeSelf) n++; return n; }
     }
 
-    /// <summary>Index among the parent's active children, or -1 when inactive.</summary>
+    /// <summary>Index among the parent's active children (a root: among its scene's active roots), or -1 when inactive.</summary>
     public int ActiveSiblingIndex
     {
         get
         {
             if (!GameObject.activeSelf) return -1;
-            if (parent is null) return 0;
             int n = 0;
+            if (parent is null)
+            {
+                var roots = GameObject.Scene?.roots;
+                if (roots is null) return 0;
+                foreach (var r in roots)
+                {
+                    if (ReferenceEquals(r, GameObject)) return n;
+                    if (r.activeSelf && !r.destroyed) n++;
+                }
+                return -1;
+            }
             foreach (var c in parent.children)
             {
                 if (ReferenceEquals(c, this)) return n;
