@@ -36,6 +36,14 @@ public sealed class HeadlessHost : IDisposable
         if (content is not null) Resources.BuiltIn = content;
     }
 
+    /// <summary>Marks of what happened when, checked to within one frame.</summary>
+    public Timeline Timeline => timeline ??= new Timeline(this);
+    private Timeline? timeline;
+
+    /// <summary>Takes over background scene loads: their progress comes from the returned script (0 until set) and
+    /// the scenes built are listed there. Disposing it, or the next engine reset, gives the frame-driven loads back.</summary>
+    public SceneLoadScript ScriptSceneLoads() => new();
+
     /// <summary>The wall clock at frame 0 (it advances with unscaled time).</summary>
     public DateTime FixedNow { get; set; } = new(2026, 3, 14, 9, 30, 0, DateTimeKind.Local);
 
