@@ -117,6 +117,18 @@ public class ObjectTests : IDisposable
     }
 
     [Fact]
+    public void Moving_under_a_destroyed_parent_is_dropped()
+    {
+        var gone = new GameObject("gone");
+        EngineObject.DestroyImmediate(gone);
+        var t = new GameObject("t").Transform;
+        t.SetParent(gone.Transform);
+        Assert.Null(t.Parent);
+        Assert.True(t.GameObject.ActiveInHierarchy);
+        Assert.Same(t.GameObject, GameObject.Find("t"));
+    }
+
+    [Fact]
     public void Sibling_indices_count_active_siblings_roots_too_and_ancestors_go_by_depth()
     {
         var a = new GameObject("a");

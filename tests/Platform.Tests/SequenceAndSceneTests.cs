@@ -251,6 +251,21 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
+    public void Reloading_the_active_scene_builds_it_fresh()
+    {
+        SceneManager.LoadScene("A");
+        var first = GameObject.Find("a")!;
+        var trigger = new GameObject("t").AddComponent<Runner>();
+        IEnumerator Reload() { yield return null; SceneManager.LoadScene(SceneManager.ActiveScene.Name); }
+        trigger.StartSequence(Reload());
+        host.Step(2);
+        var second = GameObject.Find("a");
+        Assert.False(first.IsAlive() || trigger.IsAlive());
+        Assert.True(second.IsAlive());
+        Assert.Equal(new[] { "a.Awake", "a.Start", "a.OnDisable", "a.OnDestroy", "a.Awake", "a.Start" }, SceneProbe.Journal);
+    }
+
+    [Fact]
     public void Load_inside_a_frame_takes_effect_at_its_end()
     {
         SceneManager.LoadScene("A");

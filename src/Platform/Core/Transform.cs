@@ -167,9 +167,16 @@ public class Transform : Component
     }
 
     // ---- hierarchy
+    /// <summary>Moves under <paramref name="newParent"/> (null: to the root of the object's scene), keeping the world
+    /// pose or the local one. A destroyed new parent is ignored with a warning, as is any call on a destroyed transform.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
-        if (destroyed || newParent == this || ReferenceEquals(newParent, parent)) return;
+        if (destroyed || ReferenceEquals(newParent, this) || ReferenceEquals(newParent, parent)) return;
+        if (newParent is not null && newParent.destroyed)
+        {
+            Log.Warning($"'{GameObject.Name}' not moved: its new parent is destroyed");
+            return;
+        }
         if (newParent is not null && newParent.IsChildOf(this)) throw new InvalidOperationException("A transform cannot be parented under its own descendant");
         var pos = Position; var rot = Rotation; var scale = LossyScale;
         var oldScene = GameObject.Scene;
