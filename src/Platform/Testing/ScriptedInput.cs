@@ -4,7 +4,7 @@ namespace Tovrin.Platform.Testing;
 
 /// <summary>Scripted pointer and keyboard for the headless host. Screen points are <see cref="Vector2"/> pixels (y down),
 /// world points <see cref="Vector3"/> (through the main camera), objects a path as for <see cref="HeadlessHost.Find"/>
-/// (aimed at a point inside the object's collider).
+/// (aimed at a point inside the object's collider, or at the centre of a UI object's rect).
 /// <see cref="Press(HeadlessHost, Vector2, int)"/>, <see cref="Move(HeadlessHost, Vector2)"/>,
 /// <see cref="Release(HeadlessHost, int)"/>, key and text calls only queue events: they take effect in the next frame,
 /// so a press and a release queued before one <see cref="HeadlessHost.Step"/> fall in the same frame.
@@ -103,11 +103,23 @@ public static class ScriptedInput
         return cam.WorldToScreenPoint(world);
     }
 
-    /// <summary>A screen pixel inside the collider of the object at <paramref name="path"/>.</summary>
+    /// <summary>A screen pixel inside the collider of the object at <paramref name="path"/>, or, for a UI object
+    /// without a collider, the centre of its rect as its canvas shows it.</summary>
     public static Vector2 ScreenPointOf(this HeadlessHost host, string path)
     {
         var go = host.Find(path) ?? throw new InvalidOperationException($"No object at '{path}'");
-        var collider = go.GetComponent<Collider2D>() ?? throw new InvalidOperationException($"'{path}' has no collider to aim at");
+        var collider = go.GetComponent<Collider2D>();
+        if (collider is null)
+        {
+            var canvas = go.Transform is RectTransform ? go.GetComponentInParent<Canvas>(false) : null;
+            if (canvas is null) throw new InvalidOperationException($"'{path}' has no collider or UI rect to aim at");
+            Canvas.ForceUpdateCanvases();
+            var rect = (RectTransform)go.Transform;
+            var toScreen = UiSpace.LocalToScreen(rect, canvas.EventCamera);
+            if (Affine.IsDegenerate(toScreen) || rect.Rect.Width <= 0 || rect.Rect.Height <= 0)
+                throw new InvalidOperationException($"The rect of '{path}' has no area");
+            return Vector2.Transform(rect.Rect.Center, toScreen);
+        }
         var shape = collider.WorldShape();
         if (shape.Degenerate) throw new InvalidOperationException($"The collider of '{path}' has no area");
         var p = Geometry2D.InteriorPoint(shape);
