@@ -117,6 +117,22 @@ public class ObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_placed_under_a_parent_in_world_space_keeps_the_world_pose_scale_included()
+    {
+        var original = new GameObject("o").Transform;
+        original.Position = new Vector3(3, 4, 0);
+        original.LocalScale = new Vector3(2, 2, 1);
+        var parent = new GameObject("p").Transform;
+        parent.Position = new Vector3(1, 0, 0);
+        parent.LocalScale = new Vector3(4, -4, 1);
+        var copy = EngineObject.Instantiate(original, parent, worldPositionStays: true);
+        Near(new Vector3(3, 4, 0), copy.Position);
+        Assert.Equal(new Vector3(2, 2, 1), copy.LossyScale);
+        var local = EngineObject.Instantiate(original, parent);
+        Assert.Equal(new Vector3(8, -8, 1), local.LossyScale);
+    }
+
+    [Fact]
     public void Moving_under_a_destroyed_parent_is_dropped()
     {
         var gone = new GameObject("gone");

@@ -137,6 +137,11 @@ public class Transform : Component
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
     private static float ScaleUnder(float world, float parent) => MathF.Abs(parent) < 1e-12f ? world : world / parent;
 
+    /// <summary>The local scale that gives <paramref name="world"/> under a parent of world scale <paramref name="parent"/>;
+    /// an axis where the parent's scale is 0 keeps the world value.</summary>
+    internal static Vector3 ScaleUnder(Vector3 world, Vector3 parent) =>
+        new(ScaleUnder(world.X, parent.X), ScaleUnder(world.Y, parent.Y), ScaleUnder(world.Z, parent.Z));
+
     public void Translate(Vector3 delta, bool worldSpace = false)
     {
         if (worldSpace) Position += delta;
@@ -200,8 +205,7 @@ public class Transform : Component
             Rotation = rot;
             // Under a parent axis of scale 0 no local scale keeps the world one; the object keeps its own size there,
             // so it shows at that size when the parent grows (a pop-in from 0).
-            var ps = newParent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(ScaleUnder(scale.X, ps.X), ScaleUnder(scale.Y, ps.Y), ScaleUnder(scale.Z, ps.Z));
+            localScale = ScaleUnder(scale, newParent?.LossyScale ?? Vector3.One);
         }
         Changed();
         OnParentChanged();
