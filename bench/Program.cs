@@ -9,9 +9,11 @@ public static class Program
     {
         Log.Output = null;
         Console.WriteLine($"Nestora benchmark, {Environment.ProcessorCount} cores, {DateTime.UtcNow:yyyy-MM-dd}");
+        AppCases.RunStart();
         CoreCases.Run();
         StorageCases.Run();
         PhysicsCases.Run();
         DrawCases.Run();
+        AppCases.Run();
     }
 }

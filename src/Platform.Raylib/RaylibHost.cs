@@ -30,7 +30,7 @@ public sealed class WindowOptions
 
 /// <summary>The window and the frame loop: each frame runs the modules' input step, <see cref="Engine.Tick"/>, then
 /// draws the engine's draw list, serves screenshot requests and presents. The frame cap follows
-/// <see cref="Time.TargetFrameRate"/>; a portrait <see cref="Screen.Orientation"/> makes the window tall.</summary>
+/// <see cref="Time.TargetFrameRate"/>; a portrait orientation (<see cref="Screen.IsPortrait"/>) makes the window tall.</summary>
 public sealed class RaylibHost : IDisposable
 {
     private readonly WindowOptions options;
@@ -60,7 +60,7 @@ public sealed class RaylibHost : IDisposable
         if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        portrait = IsPortrait(Screen.Orientation);
+        portrait = Screen.IsPortrait;
         var (w, h) = WindowSize(portrait);
         RL.InitWindow(w, h, options.Title);
         if (!RL.IsWindowReady()) return false;
@@ -105,8 +105,6 @@ public sealed class RaylibHost : IDisposable
         foreach (var m in Modules) m.AfterFrame();
     }
 
-    private static bool IsPortrait(ScreenOrientation o) => o is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
-
     private (int w, int h) WindowSize(bool tall) => tall ? (options.Height, options.Width) : (options.Width, options.Height);
 
     /// <summary>Shrinks the window (keeping its shape) when the monitor is smaller.</summary>
@@ -127,7 +125,7 @@ public sealed class RaylibHost : IDisposable
             fps = Time.TargetFrameRate;
             RL.SetTargetFPS(Math.Max(0, fps));
         }
-        bool tall = IsPortrait(Screen.Orientation);
+        bool tall = Screen.IsPortrait;
         if (tall != portrait)
         {
             portrait = tall;

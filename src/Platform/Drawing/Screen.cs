@@ -16,6 +16,19 @@ public static class Screen
     /// <summary>Keep the display awake (the backend honours it where it can).</summary>
     public static bool KeepAwake { get; set; }
     public static bool MultiTouchEnabled { get; set; }
+    /// <summary>Orientations <see cref="ScreenOrientation.AutoRotation"/> may turn to.</summary>
+    public static bool AutorotateToPortrait { get; set; } = true;
+    public static bool AutorotateToPortraitUpsideDown { get; set; } = true;
+    public static bool AutorotateToLandscapeLeft { get; set; } = true;
+    public static bool AutorotateToLandscapeRight { get; set; } = true;
+
+    /// <summary>The window is tall: a portrait orientation, or auto-rotation allowed to portrait ones only.</summary>
+    public static bool IsPortrait => Orientation switch
+    {
+        ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown => true,
+        ScreenOrientation.AutoRotation => (AutorotateToPortrait || AutorotateToPortraitUpsideDown) && !AutorotateToLandscapeLeft && !AutorotateToLandscapeRight,
+        _ => false,
+    };
 
     public static void Reset()
     {
@@ -23,5 +36,6 @@ public static class Screen
         Orientation = ScreenOrientation.LandscapeLeft;
         KeepAwake = false;
         MultiTouchEnabled = false;
+        AutorotateToPortrait = AutorotateToPortraitUpsideDown = AutorotateToLandscapeLeft = AutorotateToLandscapeRight = true;
     }
 }

@@ -103,26 +103,27 @@ public static class ScriptedInput
         return cam.WorldToScreenPoint(world);
     }
 
-    /// <summary>A screen pixel inside the collider of the object at <paramref name="path"/>, or, for a UI object
-    /// without a collider, the centre of its rect as its canvas shows it.</summary>
+    /// <summary>A screen pixel inside the collider of the object at <paramref name="path"/>, or, for a UI object without
+    /// a collider, the centre of its rect (<see cref="UiCentreOf"/>).</summary>
     public static Vector2 ScreenPointOf(this HeadlessHost host, string path)
     {
         var go = host.Find(path) ?? throw new InvalidOperationException($"No object at '{path}'");
         var collider = go.GetComponent<Collider2D>();
-        if (collider is null)
-        {
-            var canvas = go.Transform is RectTransform ? go.GetComponentInParent<Canvas>(false) : null;
-            if (canvas is null) throw new InvalidOperationException($"'{path}' has no collider or UI rect to aim at");
-            Canvas.ForceUpdateCanvases();
-            var rect = (RectTransform)go.Transform;
-            var toScreen = UiSpace.LocalToScreen(rect, canvas.EventCamera);
-            if (Affine.IsDegenerate(toScreen) || rect.Rect.Width <= 0 || rect.Rect.Height <= 0)
-                throw new InvalidOperationException($"The rect of '{path}' has no area");
-            return Vector2.Transform(rect.Rect.Center, toScreen);
-        }
+        if (collider is null && go.RectTransform is not null) return host.UiCentreOf(path);
+        if (collider is null) throw new InvalidOperationException($"'{path}' has no collider or UI rect to aim at");
         var shape = collider.WorldShape();
         if (shape.Degenerate) throw new InvalidOperationException($"The collider of '{path}' has no area");
         var p = Geometry2D.InteriorPoint(shape);
         return host.ScreenPointOf(new Vector3(p, shape.Z));
+    }
+
+    /// <summary>The centre of the UI object's rect at <paramref name="path"/> in screen pixels, after laying out the
+    /// canvases.</summary>
+    public static Vector2 UiCentreOf(this HeadlessHost host, string path)
+    {
+        var go = host.Find(path) ?? throw new InvalidOperationException($"No object at '{path}'");
+        var rt = go.RectTransform ?? throw new InvalidOperationException($"'{path}' is not a UI object");
+        if (!go.ActiveInHierarchy) throw new InvalidOperationException($"'{path}' is inactive");
+        return UiPointer.ScreenCentreOf(rt) ?? throw new InvalidOperationException($"'{path}' is not on a canvas or has no size");
     }
 }
