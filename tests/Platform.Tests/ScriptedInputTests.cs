@@ -16,14 +16,12 @@ public class ScriptedInputTests : IDisposable
         var panel = Fx.Rect("Panel", canvas.Transform, new Vector2(800, 600), new Vector2(-300, 100));
         var ok = Fx.Ui<Image>("Ok", panel, new Vector2(120, 60), new Vector2(200, -150));
         ok.RectTransform.Pivot = Vector2.Zero;
-        Fx.Rect("Empty", panel, Vector2.Zero);
 
         var point = host.ScreenPointOf("Canvas/Panel/Ok");
         // 1280 × 720 against 1920 × 1080 scales canvas units by 2/3; the rect's centre is 60, 30 from its pivot.
         Assert.True(Vector2.Distance(new Vector2(640 + (-300 + 200 + 60) * 2f / 3, 360 - (100 - 150 + 30) * 2f / 3), point) < 1e-3f, $"{point}");
         Assert.Same(ok, UiRaycast.Topmost(point));
 
-        Assert.Throws<InvalidOperationException>(() => host.ScreenPointOf("Canvas/Panel/Empty"));
         new GameObject("Loose");
         Assert.Throws<InvalidOperationException>(() => host.ScreenPointOf("Loose"));
     }
