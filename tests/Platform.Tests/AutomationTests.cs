@@ -96,3 +96,93 @@ public class AutomationTests : IDisposable
         Assert.EndsWith("up 100,0", driver.Log[^1]);
     }
 }
+
+/// <summary>Scripts through the engine's own driver: the pointer, keys and texts of real UI.</summary>
+[Collection("engine")]
+public class EngineDriverTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly StringWriter output = new();
+    public void Dispose() => host.Dispose();
+
+    private ScriptRunner Run(string script)
+    {
+        var runner = new ScriptRunner(ScriptParser.Parse(script), new EngineAutomationDriver(), output);
+        for (int i = 0; i < 600 && runner.BeforeFrame(); i++) host.Step();
+        return runner;
+    }
+
+    private static void Scene()
+    {
+        var canvas = Fx.Overlay();
+        var play = Fx.Ui<Image>("Play", canvas.Transform, new Vector2(200, 80), new Vector2(-300, 0)).GameObject.AddComponent<Button>();
+        var label = Fx.Ui<Text>("Label", play.Transform, new Vector2(200, 80));
+        label.text = "Play";
+        play.onClick.AddListener(() => label.text = "Playing");
+        var field = Fx.Ui<Image>("Name", canvas.Transform, new Vector2(400, 80), new Vector2(200, 0)).GameObject.AddComponent<InputField>();
+        field.textComponent = Fx.Ui<Text>("Text", field.Transform, new Vector2(380, 70));
+        field.onSubmit.AddListener(v => label.text = "Hello " + v);
+    }
+
+    [Fact]
+    public void A_script_taps_a_button_by_path_types_into_a_field_and_checks_the_texts()
+    {
+        Scene();
+        var runner = Run("""
+            expect-text Canvas/Play Play
+            tap Canvas/Play
+            expect-text Canvas/Play Playing
+            tap Canvas/Name
+            type Ann
+            key Enter
+            expect-text Canvas/Name Ann
+            expect-text Canvas/Play/Label "Hello Ann"
+            screenshot shot.png
+            """);
+        Assert.Equal(ScriptState.Passed, runner.State);
+        Assert.Contains("screenshot skipped", output.ToString());
+    }
+
+    [Fact]
+    public void A_failed_expectation_reports_what_the_driver_saw()
+    {
+        Scene();
+        var runner = Run("expect-text Canvas/Play Stop");
+        Assert.Equal(ScriptState.Failed, runner.State);
+        Assert.Contains("text is \"Play\"", runner.Failure);
+    }
+
+    [Fact]
+    public void Objects_are_found_on_screen_by_rect_collider_or_renderer_and_not_when_hidden()
+    {
+        Scene();
+        var cam = Fx.Camera();
+        var box = new GameObject("Box");
+        box.Transform.Position = new Vector3(1, 0, 0);
+        box.AddComponent<BoxCollider2D>().Size = Vector2.One;
+        var sprite = Fx.SpriteAt("Sprite", new Vector3(-1, 0, 0));
+        var far = Fx.SpriteAt("Far", new Vector3(100, 0, 0));
+        var play = host.Find("Canvas/Play")!;
+
+        Assert.Equal(new Vector2(340, 360), ScreenPoints.Of(play));
+        Assert.Equal(cam.WorldToScreenPoint(new Vector3(1, 0, 0)), ScreenPoints.Of(box));
+        Assert.Equal(cam.WorldToScreenPoint(new Vector3(-1, 0, 0)), ScreenPoints.Of(sprite.GameObject));
+        Assert.Null(ScreenPoints.Of(far.GameObject));
+        play.SetActive(false);
+        Assert.Null(ScreenPoints.Of(play));
+    }
+
+    [Theory]
+    [InlineData("Enter", Key.Enter)]
+    [InlineData("backspace", Key.Backspace)]
+    [InlineData("a", Key.A)]
+    [InlineData("7", Key.Digit7)]
+    [InlineData("27", Key.None)]
+    [InlineData("Launch", Key.None)]
+    public void Key_names_parse_as_keys_letters_and_digits(string name, Key expected)
+    {
+        bool ok = EngineAutomationDriver.TryParseKey(name, out var key);
+        Assert.Equal(expected != Key.None, ok);
+        if (ok) Assert.Equal(expected, key);
+    }
+}

@@ -8,6 +8,7 @@ internal static class EngineModules
         () => new PrefsAutoSave(),
         () => new TweenSystem(),
         () => new InputSystem(),
+        () => new EventSystem(),
         () => new PhysicsSystem(),
         () => new DrawSystem(),
         () => new AudioSystem(),

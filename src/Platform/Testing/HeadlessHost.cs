@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Tovrin.Platform.Testing;
 
 /// <summary>Drives the engine on a manual clock for tests: a fresh engine, a temporary data folder, a seeded random
-/// source, a fixed wall clock and a non-English culture (so culture-sensitive code shows up).</summary>
+/// source, a fixed wall clock, a non-English culture (so culture-sensitive code shows up) and an address opener that
+/// only records.</summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly CultureInfo previousCulture, previousUiCulture;
@@ -34,7 +35,12 @@ public sealed class HeadlessHost : IDisposable
         Rng.Seed(seed);
         WallClock.Source = () => FixedNow.AddSeconds(Time.UnscaledTimeAsDouble);
         if (content is not null) Resources.BuiltIn = content;
+        OpenUrl.resetOpener = Opener;
+        OpenUrl.Opener = Opener;
     }
+
+    /// <summary>Records the addresses the app opens (nothing is opened on the machine).</summary>
+    public RecordingUrlOpener Opener { get; } = new();
 
     /// <summary>The wall clock at frame 0 (it advances with unscaled time).</summary>
     public DateTime FixedNow { get; set; } = new(2026, 3, 14, 9, 30, 0, DateTimeKind.Local);
@@ -75,6 +81,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        OpenUrl.resetOpener = new SystemUrlOpener();
         Engine.Reset();
         Log.Reset();
         AppFolders.ResetToDefaults();

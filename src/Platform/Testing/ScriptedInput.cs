@@ -4,7 +4,7 @@ namespace Tovrin.Platform.Testing;
 
 /// <summary>Scripted pointer and keyboard for the headless host. Screen points are <see cref="Vector2"/> pixels (y down),
 /// world points <see cref="Vector3"/> (through the main camera), objects a path as for <see cref="HeadlessHost.Find"/>
-/// (aimed at a point inside the object's collider).
+/// (aimed at a point inside the object's collider, or at the centre of a UI object's rect).
 /// <see cref="Press(HeadlessHost, Vector2, int)"/>, <see cref="Move(HeadlessHost, Vector2)"/>,
 /// <see cref="Release(HeadlessHost, int)"/>, key and text calls only queue events: they take effect in the next frame,
 /// so a press and a release queued before one <see cref="HeadlessHost.Step"/> fall in the same frame.
@@ -103,14 +103,27 @@ public static class ScriptedInput
         return cam.WorldToScreenPoint(world);
     }
 
-    /// <summary>A screen pixel inside the collider of the object at <paramref name="path"/>.</summary>
+    /// <summary>A screen pixel inside the collider of the object at <paramref name="path"/>, or, for a UI object without
+    /// a collider, the centre of its rect (<see cref="UiCentreOf"/>).</summary>
     public static Vector2 ScreenPointOf(this HeadlessHost host, string path)
     {
         var go = host.Find(path) ?? throw new InvalidOperationException($"No object at '{path}'");
-        var collider = go.GetComponent<Collider2D>() ?? throw new InvalidOperationException($"'{path}' has no collider to aim at");
+        var collider = go.GetComponent<Collider2D>();
+        if (collider is null && go.RectTransform is not null) return host.UiCentreOf(path);
+        if (collider is null) throw new InvalidOperationException($"'{path}' has no collider or UI rect to aim at");
         var shape = collider.WorldShape();
         if (shape.Degenerate) throw new InvalidOperationException($"The collider of '{path}' has no area");
         var p = Geometry2D.InteriorPoint(shape);
         return host.ScreenPointOf(new Vector3(p, shape.Z));
+    }
+
+    /// <summary>The centre of the UI object's rect at <paramref name="path"/> in screen pixels, after laying out the
+    /// canvases.</summary>
+    public static Vector2 UiCentreOf(this HeadlessHost host, string path)
+    {
+        var go = host.Find(path) ?? throw new InvalidOperationException($"No object at '{path}'");
+        var rt = go.RectTransform ?? throw new InvalidOperationException($"'{path}' is not a UI object");
+        if (!go.ActiveInHierarchy) throw new InvalidOperationException($"'{path}' is inactive");
+        return UiPointer.ScreenCentreOf(rt) ?? throw new InvalidOperationException($"'{path}' is not on a canvas or has no size");
     }
 }

@@ -30,10 +30,17 @@ public abstract class Graphic : Behaviour, IColored
     /// <summary>Whether a point in local space hits the graphic (its rectangle).</summary>
     public virtual bool HitsLocal(Vector2 local) => RectTransform.Rect.Contains(local);
 
+    /// <summary>A multiplier the controls set for their states (a button's disabled tint, a toggle's hidden mark);
+    /// separate from <see cref="color"/>, which stays the caller's.</summary>
+    internal Color stateTint = Color.White;
+
+    /// <summary>The state tint in effect (white unless a control tints this graphic).</summary>
+    public Color StateTint => stateTint;
+
     /// <summary>The colour to paint with on this pass.</summary>
     private protected Color PassColor(float alpha, bool shadowPass, Color shadowColor)
     {
-        var c = shadowPass ? shadowColor : color;
+        var c = shadowPass ? shadowColor.WithAlpha(shadowColor.A * stateTint.A) : color * stateTint;
         c.A *= alpha;
         return c;
     }

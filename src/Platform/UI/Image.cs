@@ -54,6 +54,14 @@ public sealed class Image : TexturedGraphic, ISpriteTarget
     [Field] private float fillAmount = 1f;
 
     public Sprite? Sprite { get => sprite; set => sprite = value; }
+
+    /// <summary>Shown in place of <see cref="sprite"/> while set (a button's sprite swap); not copied to clones.</summary>
+    internal Sprite? overrideSprite;
+    public Sprite? OverrideSprite { get => overrideSprite; set => overrideSprite = value; }
+
+    /// <summary>The sprite drawn: the override when set, else <see cref="sprite"/>.</summary>
+    public Sprite? ActiveSprite => overrideSprite is not null ? overrideSprite : sprite;
+
     public ImageType Type { get => type; set => type = value; }
     public bool PreserveAspect { get => preserveAspect; set => preserveAspect = value; }
     public FillMethod FillMethod { get => fillMethod; set => fillMethod = value; }
@@ -93,6 +101,7 @@ public sealed class Image : TexturedGraphic, ISpriteTarget
     {
         var rt = RectTransform;
         var r = rt.Rect;
+        var sprite = ActiveSprite;
         if (!preserveAspect || sprite is null || sprite.PixelHeight <= 0 || r.Height <= 0 || r.Width <= 0) return r;
         float spriteRatio = sprite.PixelWidth / sprite.PixelHeight, rectRatio = r.Width / r.Height;
         var pivot = rt.pivot;
@@ -115,6 +124,7 @@ public sealed class Image : TexturedGraphic, ISpriteTarget
     {
         var c = PassColor(alpha, shadowPass, shadowColor);
         if (c.A <= 0) return;
+        var sprite = ActiveSprite;
         var tex = sprite is not null && sprite.Texture.IsAlive() ? sprite.Texture : null;
         var uv = tex is null ? new Rect(0, 0, 1, 1) : sprite!.Uv;
         var rect = DrawRect();

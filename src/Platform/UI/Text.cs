@@ -106,7 +106,7 @@ public sealed class Text : Graphic, ILayoutElement
             var g = laid[i];
             if (g.IsWhitespace) continue;
             var c = own;
-            if (g.HasColor && !shadowPass) { c = g.Color; c.A *= color.A * alpha; }
+            if (g.HasColor && !shadowPass) { c = g.Color * stateTint; c.A *= color.A * alpha; }
             if (c.A <= 0) continue;
             list.Glyph(new DrawGlyph { Codepoint = g.Codepoint, Position = g.Position, Size = g.Size, Color = c, Bold = g.Bold });
         }
