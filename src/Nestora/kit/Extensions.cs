@@ -47,9 +47,6 @@ public static class Extensions
     private static CanvasGroup Group(RectTransform panel) =>
         panel.GameObject.GetComponent<CanvasGroup>() ?? panel.GameObject.AddComponent<CanvasGroup>();
 
-    private static Tween Fade(CanvasGroup group, float to, float seconds) =>
-        Tweens.To(group, () => group.Alpha, v => group.Alpha = v, to, seconds);
-
     /// <summary>Stops the panel's tweens, puts it 300 below <paramref name="target"/> at alpha 0 and brings it there,
     /// fading in, in 0.4 s. The returned sequence holds both tweens.</summary>
     public static Tween OpenPanel(this RectTransform panel, Vector2 target)
@@ -61,7 +58,7 @@ public static class Extensions
         panel.AnchoredPosition = target - new Vector2(0, PanelOffset);
         return Tweens.Sequence()
             .Append(panel.TweenAnchoredPosition(target, OpenSeconds).SetEase(Ease.Default))
-            .Join(Fade(group, 1f, OpenSeconds).SetEase(Ease.Default));
+            .Join(group.TweenAlpha(1f, OpenSeconds).SetEase(Ease.Default));
     }
 
     /// <summary>Stops the panel's tweens, fades it out and moves it to <paramref name="target"/> in 0.25 s, then calls
@@ -73,7 +70,7 @@ public static class Extensions
         Tweens.Kill(panel);
         return Tweens.Sequence()
             .Append(panel.TweenAnchoredPosition(target, CloseSeconds))
-            .Join(Fade(group, 0f, CloseSeconds))
+            .Join(group.TweenAlpha(0f, CloseSeconds))
             .OnComplete(() => callback?.Invoke());
     }
 
