@@ -49,6 +49,33 @@ public class ContentTests : IDisposable
         Assert.True(host.Logged(LogLevel.Error, "broken"));
     }
 
+    [Fact]
+    public void Unloading_unused_assets_keeps_the_ones_still_in_use_and_unloading_one_reads_it_again()
+    {
+        var b = Resources.Load<ShelfSO>("SO/Shelves/b")!;
+        Resources.UnloadUnusedAssets();
+        Assert.Same(b, Resources.Load<ShelfSO>("SO/Shelves/b"));
+        Assert.Same(b.next, Resources.Load<ShelfSO>("SO/Shelves/a"));
+
+        Resources.Unload(b);
+        var fresh = Resources.Load<ShelfSO>("SO/Shelves/b")!;
+        Assert.NotSame(b, fresh);
+        Assert.Equal(b.title, fresh.title);
+        Resources.UnloadUnusedAssets();
+        Resources.Unload(fresh);
+        Assert.NotSame(fresh, Resources.Load<ShelfSO>("SO/Shelves/b"));
+    }
+
+    [Fact]
+    public void Bundle_folders_sit_in_the_writable_cache_and_the_read_only_streaming_folder()
+    {
+        var cached = AppFolders.CachedBundles;
+        Assert.True(Directory.Exists(cached));
+        Assert.StartsWith(host.DataDir, cached);
+        Assert.Equal("DLCs", Path.GetFileName(cached));
+        Assert.Equal(Path.Combine(AppFolders.DataRoot, "StreamingAssets", "DLCs"), AppFolders.StreamingBundles);
+    }
+
     [Theory]
     [InlineData("/etc/passwd")]
     [InlineData("../outside")]

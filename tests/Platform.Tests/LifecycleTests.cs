@@ -84,6 +84,32 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Hooks_of_a_template_copy_run_in_component_order_object_by_object()
+    {
+        Templates.Register("Prefabs/Pair", () =>
+        {
+            var root = new GameObject("Pair");
+            Make("a", root);
+            Make("b", root);
+            var child = new GameObject("kid");
+            child.Transform.SetParent(root.Transform);
+            Make("c", child);
+            return root;
+        });
+        var copy = EngineObject.Instantiate(Resources.Load<GameObject>("Prefabs/Pair")!);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable", "c.Awake", "c.OnEnable" }, Probe.Journal);
+        Probe.Journal.Clear();
+        host.Step();
+        EngineObject.Destroy(copy);
+        host.Step();
+        Assert.Equal(new[]
+        {
+            "a.Start", "b.Start", "c.Start", "a.Update", "b.Update", "c.Update",
+            "a.Update", "b.Update", "c.Update", "a.OnDisable", "b.OnDisable", "c.OnDisable", "a.OnDestroy", "b.OnDestroy", "c.OnDestroy",
+        }, Probe.Journal);
+    }
+
+    [Fact]
     public void Start_runs_after_every_awake_of_the_frame_and_before_first_update()
     {
         var a = Make("a");

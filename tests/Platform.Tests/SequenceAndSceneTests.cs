@@ -154,6 +154,57 @@ public class SequenceTests : IDisposable
         Assert.Equal(1, calls);
     }
 
+    private sealed class Bell : Behaviour
+    {
+        public int rings, knocks;
+        private void Ring() => rings++;
+        public int Knock() => ++knocks;
+    }
+
+    [Fact]
+    public void Delayed_calls_by_operation_name_are_cancelled_without_the_other_sequences()
+    {
+        var bell = new GameObject("bell").AddComponent<Bell>();
+        int frames = 0;
+        IEnumerator Count() { while (true) { frames++; yield return null; } }
+        var counting = bell.StartSequence(Count());
+        bell.Invoke("Ring", 1f);
+        bell.InvokeRepeating("Knock", 0.5f, 0.5f);
+        host.Run(1.1f);
+        Assert.Equal((1, 2), (bell.rings, bell.knocks));
+        Assert.True(bell.IsInvoking("Knock") && !bell.IsInvoking("Ring"));
+
+        bell.Invoke("Ring", 1f);
+        bell.CancelInvoke("Knock");
+        host.Run(1.1f);
+        Assert.Equal((2, 2), (bell.rings, bell.knocks));
+
+        bell.Invoke("Ring", 1f);
+        bell.Invoke(() => bell.rings += 10, 1f);
+        bell.CancelInvoke();
+        Assert.False(bell.IsInvoking());
+        var before = frames;
+        host.Run(1.5f);
+        Assert.Equal(2, bell.rings);
+        Assert.True(counting.IsRunning && frames > before);
+
+        Assert.False(bell.Invoke("Missing", 1f).IsRunning);
+        Assert.True(host.Logged(LogLevel.Warning, "'Missing'"));
+    }
+
+    [Fact]
+    public void An_engine_reset_stops_every_sequence_so_old_handles_read_not_running()
+    {
+        var r = NewRunner();
+        IEnumerator Forever() { while (true) yield return null; }
+        var s = r.StartSequence(Forever());
+        host.Step();
+        Assert.True(s.IsRunning);
+        Engine.Reset();
+        Assert.False(s.IsRunning);
+        Assert.Equal(0, Sequences.RunningCount);
+    }
+
     [Fact]
     public void Worker_thread_continuations_come_back_through_the_dispatcher()
     {
@@ -200,6 +251,21 @@ public class SceneTests : IDisposable
     }
 
     [Fact]
+    public void Reloading_the_active_scene_builds_it_fresh()
+    {
+        SceneManager.LoadScene("A");
+        var first = GameObject.Find("a")!;
+        var trigger = new GameObject("t").AddComponent<Runner>();
+        IEnumerator Reload() { yield return null; SceneManager.LoadScene(SceneManager.ActiveScene.Name); }
+        trigger.StartSequence(Reload());
+        host.Step(2);
+        var second = GameObject.Find("a");
+        Assert.False(first.IsAlive() || trigger.IsAlive());
+        Assert.True(second.IsAlive());
+        Assert.Equal(new[] { "a.Awake", "a.Start", "a.OnDisable", "a.OnDestroy", "a.Awake", "a.Start" }, SceneProbe.Journal);
+    }
+
+    [Fact]
     public void Load_inside_a_frame_takes_effect_at_its_end()
     {
         SceneManager.LoadScene("A");
@@ -228,6 +294,46 @@ public class SceneTests : IDisposable
         host.Step();
         Assert.True(op.IsDone && completed);
         Assert.Equal("B", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void Scripted_background_loads_hold_until_the_script_lets_them_and_loads_are_recorded()
+    {
+        using var script = host.ScriptSceneLoads();
+        SceneManager.LoadScene("A");
+        var op = SceneManager.LoadSceneAsync("B")!;
+        host.Step(10);
+        Assert.Equal(0f, op.Progress);
+        script.Progress = 0.87f;
+        host.Step();
+        Assert.Equal(0.87f, op.Progress);
+        op.AllowSceneActivation = false;
+        script.Finish();
+        host.Step(3);
+        Assert.Equal(0.9f, op.Progress, 3);
+        Assert.False(op.IsDone);
+        op.AllowSceneActivation = true;
+        host.Step();
+        Assert.True(op.IsDone);
+        Assert.Equal("B", SceneManager.ActiveScene.Name);
+        Assert.Equal(new[] { "A", "B" }, script.LoadedNames);
+        Assert.Equal(new[] { false, true }, script.Loads.Select(l => l.Background));
+
+        script.Dispose();
+        var frameDriven = SceneManager.LoadSceneAsync("A")!;
+        host.Step(SceneManager.BackgroundLoadFrames);
+        Assert.True(frameDriven.IsDone);
+    }
+
+    [Fact]
+    public void The_start_up_hook_runs_once_before_the_first_scene_is_built()
+    {
+        var calls = new List<string>();
+        SceneManager.BeforeFirstSceneLoad += () => calls.Add("hook after " + SceneProbe.Journal.Count + " hooks");
+        SceneManager.LoadScene("A");
+        SceneManager.LoadScene("B");
+        Assert.Equal(new[] { "hook after 0 hooks" }, calls);
+        Assert.Contains("a.Awake", SceneProbe.Journal);
     }
 
     [Fact]

@@ -62,9 +62,11 @@ public static class AppScenes
         {
             if (game == Game.Nestora) continue;
             var button = UiBuild.Picture(game.ToString(), lines.Transform, "UI/Icons/Games/" + game, new Vector2(-780 + (i % 7) * 260, i < 7 ? 110 : -110), new Vector2(200, 200));
-            button.raycastTarget = true;
             button.RectTransform.SizeDelta = new Vector2(200, 200);
-            button.GameObject.AddComponent<GameLoader>().gameType = game;
+            var loader = button.GameObject.AddComponent<GameLoader>();
+            loader.gameType = game;
+            UiBuild.Button(button, loader.LoadGame);
+            button.GameObject.AddClickEffect();
             i++;
         }
         var row = UiBuild.Box("Tiles", canvas.Transform, new Vector2(1800, 260), new Vector2(0, -280));
@@ -74,10 +76,10 @@ public static class AppScenes
             var tile = UiBuild.Box(id, row.Transform, new Vector2(180, 220), new Vector2(-800 + i * 200, 0));
             var face = UiBuild.Picture("Button", tile.Transform, "UI/Icons/Games/" + game, Vector2.Zero, new Vector2(180, 180));
             face.RectTransform.SizeDelta = new Vector2(180, 180);
-            face.raycastTarget = true;
             var widget = face.GameObject.AddComponent<Widget>();
             widget.game = game;
             widget.gameType = type;
+            UiBuild.Button(face, widget.OnClick);
             UiBuild.Label("Label", tile.Transform, type.ToString(), 24, new Vector2(200, 40), new Vector2(0, -120));
             i++;
         }
@@ -94,10 +96,8 @@ public static class AppScenes
         var canvas = Screen("GamePlay");
         var spawner = canvas.AddComponent<SpawnManager>();
         var home = UiBuild.Picture("Home", canvas.Transform, "UI/Buttons/home-normal", new Vector2(-840, 420), new Vector2(180, 180));
-        home.raycastTarget = true;
-        home.GameObject.AddComponent<Home>();
+        UiBuild.Button(home, home.GameObject.AddComponent<Home>().OnClick, "UI/Buttons/home-pressed");
         var arrow = UiBuild.Picture("Arrow", canvas.Transform, "UI/Buttons/next-normal", new Vector2(840, 420), new Vector2(180, 180));
-        arrow.raycastTarget = true;
         arrow.GameObject.SetActive(false);
         spawner.arrowBtn = arrow.GameObject;
     }

@@ -90,11 +90,7 @@ public class LoadingManager : Behaviour
         SetProgressText("");
         if (closeButton.IsAlive()) closeButton.SetActive(false);
         var rt = PanelRect;
-        if (rt is null)
-        {
-            InSession(StepDelay, callback);
-        }
-        else if (loadingPanel.ActiveSelf && !closing)
+        if (rt is null || (loadingPanel.ActiveSelf && !closing))
         {
             InSession(StepDelay, callback);
         }

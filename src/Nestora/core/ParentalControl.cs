@@ -19,9 +19,7 @@ public class ParentalControl : Behaviour
     public GameObject answerBox = null!;
     public Text? Q1, Q2, UserAnswer;
     /// <summary>The digit keys; the key at index i enters digit i.</summary>
-    public Image[] keys = Array.Empty<Image>();
-    /// <summary>The digit keys take taps.</summary>
-    public bool keysTappable;
+    public Button[] AnsOp = Array.Empty<Button>();
 
     [NonCloned] public int CorrectAns;
     [NonCloned] public Action? CallBack;
@@ -55,8 +53,15 @@ public class ParentalControl : Behaviour
             answerBox.Transform.LocalEulerAngles = Vector3.Zero;
         }
         if (Panel.IsAlive()) Panel.SetActive(true);
+        for (int i = 0; i < AnsOp.Length; i++)
+        {
+            if (!AnsOp[i].IsAlive()) continue;
+            int digit = i;
+            AnsOp[i].onClick.RemoveAllListeners();
+            AnsOp[i].onClick.AddListener(() => EnterDigit(digit));
+        }
         if (panelRectTransform.IsAlive()) slide = panelRectTransform.OpenPanel(Vector2.Zero);
-        keysTappable = true;
+        SetKeysTappable(true);
         closeTimer = StartSequence(CloseTimer());
     }
 
@@ -76,7 +81,7 @@ public class ParentalControl : Behaviour
     /// judged.</summary>
     public void EnterDigit(int digit)
     {
-        if (!keysTappable || answering || !IsOpen || digit is < 0 or > 9) return;
+        if (!KeysTappable || answering || !IsOpen || digit is < 0 or > 9) return;
         answer += digit.ToString(CultureInfo.InvariantCulture);
         Show(UserAnswer, answer);
         var expected = CorrectAns.ToString(CultureInfo.InvariantCulture);
@@ -89,7 +94,7 @@ public class ParentalControl : Behaviour
     public void Correct()
     {
         ClickSound();
-        keysTappable = false;
+        SetKeysTappable(false);
         var t = answerBox.IsAlive() ? answerBox.Transform : null;
         if (t is null) { AfterCorrect(); return; }
         Tweens.Kill(t);
@@ -109,7 +114,7 @@ public class ParentalControl : Behaviour
     public void Wrong()
     {
         ClickSound();
-        keysTappable = false;
+        SetKeysTappable(false);
         var t = answerBox.IsAlive() ? answerBox.Transform : null;
         if (t is null) { AfterWrong(); return; }
         Tweens.Kill(t);
@@ -151,8 +156,19 @@ public class ParentalControl : Behaviour
     {
         feedback?.Kill(true);
         slide?.Kill(true);
-        keysTappable = true;
+        SetKeysTappable(true);
         answering = false;
+    }
+
+    /// <summary>The digit keys take taps.</summary>
+    public bool KeysTappable => tappable;
+
+    [NonCloned] private bool tappable;
+
+    private void SetKeysTappable(bool on)
+    {
+        tappable = on;
+        foreach (var b in AnsOp) if (b.IsAlive()) b.interactable = on;
     }
 
     private static void Show(Text? label, string text)

@@ -99,7 +99,7 @@ public class ServiceSpawner : Behaviour
             Log.Error("Services template is missing");
             return;
         }
-        Instantiate(spawnObject);
+        Instantiate(spawnObject).Name = spawnObject.Name;
     }
 }
 

@@ -70,7 +70,7 @@ public static class ServicesTemplate
         lm.loadingFillBar = fill;
         lm.loadingProgress = UiBuild.Label("Progress", panel.Transform, "", 64, new Vector2(400, 90), new Vector2(0, -170));
         var cancel = UiBuild.Picture("Cancel", panel.Transform, "UI/Buttons/close-normal", new Vector2(820, 400), new Vector2(160, 160));
-        cancel.raycastTarget = true;
+        UiBuild.Button(cancel, lm.OnCancelButton, "UI/Buttons/close-pressed");
         cancel.GameObject.SetActive(false);
         panel.SetActive(false);
         lm.loadingPanel = panel;
@@ -92,17 +92,17 @@ public static class ServicesTemplate
         var answerBox = UiBuild.LazyPicture("AnswerBox", panel.Transform, "UI/Gate/answer-box", new Vector2(0, 60), new Vector2(340, 190));
         gate.UserAnswer = UiBuild.Label("UserAnswer", answerBox.Transform, "", 96, answerBox.RectTransform.SizeDelta, Vector2.Zero);
         var keys = UiBuild.Box("Keys", panel.Transform, new Vector2(1000, 320), new Vector2(0, -205));
-        var keyImages = new Image[ParentalControl.Keys];
+        var answerButtons = new Button[ParentalControl.Keys];
         for (int i = 0; i < ParentalControl.Keys; i++)
         {
             float x = -400 + (i % 5) * 200, y = i < 5 ? 80 : -80;
-            keyImages[i] = UiBuild.LazyPicture("Key " + i, keys.Transform, "UI/Gate/key-" + i, new Vector2(x, y), new Vector2(150, 150));
-            keyImages[i].raycastTarget = true;
+            var key = UiBuild.LazyPicture("Key " + i, keys.Transform, "UI/Gate/key-" + i, new Vector2(x, y), new Vector2(150, 150));
+            answerButtons[i] = UiBuild.Button(key, null, "UI/Gate/key-" + i + "-pressed");
         }
         veil.SetActive(false);
         gate.Panel = veil;
         gate.panelRectTransform = panel.RectTransform;
         gate.answerBox = answerBox.GameObject;
-        gate.keys = keyImages;
+        gate.AnsOp = answerButtons;
     }
 }

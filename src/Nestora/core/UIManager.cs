@@ -55,6 +55,11 @@ public class UIManager : Behaviour
 
     public bool IsAfterLaunch => true;
 
+    /// <summary>Gives a game menu's widget the press effect; the kind of game has no effect.</summary>
+    public void InitializeWidget(GameObject gO, GameType gameType) => gO.AddClickEffect();
+
+    public void InitializeWidgetLarge(GameObject gO) => gO.AddClickEffect();
+
     /// <summary>Portrait orientations may turn only into each other, landscape ones likewise; then auto-rotation.</summary>
     public void SetOrientation(ScreenOrientation screenOrientation)
     {

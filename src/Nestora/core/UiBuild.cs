@@ -72,6 +72,25 @@ internal static class UiBuild
         return image;
     }
 
+    /// <summary>A button on the image's object: it swaps to <paramref name="pressedSprite"/> while pressed when one is
+    /// given, and calls <paramref name="onClick"/>.</summary>
+    public static Button Button(Image face, Action? onClick, string? pressedSprite = null)
+    {
+        face.raycastTarget = true;
+        var button = face.GameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        button.transition = SelectionTransition.None;
+        if (pressedSprite is not null)
+        {
+            button.transition = SelectionTransition.SpriteSwap;
+            var lazy = face.GameObject.GetComponent<LazySprite>();
+            if (lazy is not null) lazy.pressedPath = pressedSprite;
+            else button.spriteState.pressedSprite = Sprite(pressedSprite);
+        }
+        if (onClick is not null) button.onClick.AddListener(onClick);
+        return button;
+    }
+
     /// <summary>An image that fills its parent.</summary>
     public static Image Backdrop(string name, Transform parent, string? spritePath, Color tint)
     {
@@ -96,15 +115,20 @@ internal static class UiBuild
     }
 }
 
-/// <summary>Gives the image on its object the sprite at <see cref="path"/> when it is first enabled.</summary>
+/// <summary>Gives the image on its object the sprite at <see cref="path"/>, and its button the pressed sprite at
+/// <see cref="pressedPath"/>, when it is first enabled.</summary>
 public sealed class LazySprite : Behaviour
 {
     public string path = "";
+    public string pressedPath = "";
 
     protected override void OnEnable()
     {
         var image = GetComponent<Image>();
         if (image is not null && image.sprite is null && path.Length > 0) image.sprite = Resources.Load<Sprite>(path);
+        var button = GetComponent<Button>();
+        if (button is not null && button.spriteState.pressedSprite is null && pressedPath.Length > 0)
+            button.spriteState.pressedSprite = Resources.Load<Sprite>(pressedPath);
         Enabled = false;
     }
 }

@@ -12,6 +12,8 @@ public class Widget : Behaviour
 
     public const string GamePlayScene = "02-GamePlay";
 
+    protected override void Start() => GameObject.AddClickEffect();
+
     public void OnClick()
     {
         var services = ServiceManager.instance;

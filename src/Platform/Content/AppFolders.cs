@@ -40,6 +40,23 @@ public static class AppFolders
         }
     }
 
+    /// <summary>The name of the bundle folder inside the cache and the streaming folder.</summary>
+    public const string BundleFolderName = "DLCs";
+
+    /// <summary>Downloaded bundles: "DLCs" in the writable cache (created when asked for).</summary>
+    public static string CachedBundles
+    {
+        get
+        {
+            var dir = System.IO.Path.Combine(Cache, BundleFolderName);
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
+    /// <summary>Bundles shipped with the app: "DLCs" in the read-only streaming folder (never created).</summary>
+    public static string StreamingBundles => System.IO.Path.Combine(StreamingAssets, BundleFolderName);
+
     /// <summary>Puts every writable folder under <paramref name="dir"/> (the --data-dir option, tests).</summary>
     public static void UseDataDir(string dir)
     {

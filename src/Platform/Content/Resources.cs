@@ -10,6 +10,8 @@ public static class Resources
 
     private static readonly List<Loader> loaders = new();
     private static readonly Dictionary<(Type, string), object> cache = new();
+    /// <summary>Assets let go by <see cref="UnloadUnusedAssets"/>: a load finds one again while something still uses it.</summary>
+    private static readonly Dictionary<(Type, string), WeakReference<object>> released = new();
     private static readonly ConditionalWeakTable<object, string> paths = new();
     private static IContentSource? builtIn;
 
@@ -24,7 +26,7 @@ public static class Resources
     public static IContentSource BuiltIn
     {
         get => builtIn ??= new FolderContentSource(AppFolders.ContentRoot);
-        set { builtIn = value; cache.Clear(); }
+        set { builtIn = value; cache.Clear(); released.Clear(); }
     }
 
     public static byte[] ReadAll(Stream s)
@@ -78,6 +80,11 @@ public static class Resources
         {
             if (hit is EngineObject eo && eo.IsDestroyed) cache.Remove((type, n));
             else return hit;
+        }
+        if (released.Remove((type, n), out var weak) && weak.TryGetTarget(out var kept) && !(kept is EngineObject k && k.IsDestroyed))
+        {
+            cache[(type, n)] = kept;
+            return kept;
         }
         foreach (var ext in loader.Extensions)
         {
@@ -146,17 +153,27 @@ public static class Resources
     /// <summary>Records where an asset made elsewhere (a bundle) came from.</summary>
     public static void SetPath(object asset, string path) => paths.AddOrUpdate(asset, path);
 
-    /// <summary>Forgets every cached asset; the next load reads again.</summary>
-    public static void UnloadUnusedAssets() => cache.Clear();
+    /// <summary>Lets go of every cached asset that nothing else uses: its memory is freed by the next collection, and a
+    /// later load reads it again. An asset still referenced elsewhere stays the one a load returns.</summary>
+    public static void UnloadUnusedAssets()
+    {
+        foreach (var key in released.Where(kv => !kv.Value.TryGetTarget(out _)).Select(kv => kv.Key).ToList()) released.Remove(key);
+        foreach (var (key, asset) in cache) released[key] = new WeakReference<object>(asset);
+        cache.Clear();
+    }
 
+    /// <summary>Forgets one asset: the next load of its path reads a fresh copy.</summary>
     public static void Unload(object asset)
     {
         foreach (var key in cache.Where(kv => ReferenceEquals(kv.Value, asset)).Select(kv => kv.Key).ToList()) cache.Remove(key);
+        foreach (var key in released.Where(kv => kv.Value.TryGetTarget(out var a) && ReferenceEquals(a, asset)).Select(kv => kv.Key).ToList())
+            released.Remove(key);
     }
 
     internal static void Reset()
     {
         cache.Clear();
+        released.Clear();
         builtIn = null;
         Templates.Reset();
     }

@@ -41,6 +41,7 @@ internal static class Cloner
                 t.Changed();
                 t.Position = srcT.Position;
                 t.Rotation = srcT.Rotation;
+                t.localScale = Transform.ScaleUnder(srcT.LossyScale, parent.LossyScale);
             }
         }
         else

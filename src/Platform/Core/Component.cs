@@ -24,6 +24,16 @@ public abstract class Component : EngineObject
     internal GameObject? Owner => gameObject;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>The component in <paramref name="reference"/> when it is set and alive; otherwise the first T on this
+    /// object, stored back into the reference (null when the object has none). For fields that may be left unset,
+    /// meaning "the one on this object".</summary>
+    public T? ResolveOwn<T>(ref T? reference) where T : class
+    {
+        bool set = reference is EngineObject eo ? eo.IsAlive() : reference is not null;
+        if (!set) reference = GameObject.GetComponent<T>();
+        return reference;
+    }
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>(bool includeInactive = true) where T : class => GameObject.GetComponentInParent<T>(includeInactive);
@@ -90,14 +100,85 @@ public abstract class Behaviour : Component
     public void StopAllSequences() => Sequences.StopAll(this);
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/> of scaled time, unless this behaviour is
-    /// disabled or destroyed first.</summary>
-    public TimedSequence Invoke(Action action, float seconds) => StartSequence(Sequences.DelayThen(seconds, action));
+    /// disabled or destroyed first. A delayed call is a timed sequence that <see cref="CancelInvoke()"/> also stops.</summary>
+    public TimedSequence Invoke(Action action, float seconds) => StartInvoke(Sequences.DelayThen(seconds, action), "");
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="seconds"/>, then every <paramref name="repeat"/> seconds.</summary>
     public TimedSequence InvokeRepeating(Action action, float seconds, float repeat) =>
-        StartSequence(Sequences.Repeat(seconds, repeat, action));
+        StartInvoke(Sequences.Repeat(seconds, repeat, action), "");
 
-    public void CancelInvoke() => StopAllSequences();
+    /// <summary>Calls this behaviour's parameterless method named <paramref name="operation"/> after
+    /// <paramref name="seconds"/> of scaled time. An unknown name is logged and nothing is scheduled.</summary>
+    public TimedSequence Invoke(string operation, float seconds)
+    {
+        var action = Operations.Find(this, operation);
+        return action is null ? TimedSequence.NotRunning() : StartInvoke(Sequences.DelayThen(seconds, action), operation);
+    }
+
+    /// <summary>Calls the named operation after <paramref name="seconds"/>, then every <paramref name="repeat"/> seconds.</summary>
+    public TimedSequence InvokeRepeating(string operation, float seconds, float repeat)
+    {
+        var action = Operations.Find(this, operation);
+        return action is null ? TimedSequence.NotRunning() : StartInvoke(Sequences.Repeat(seconds, repeat, action), operation);
+    }
+
+    /// <summary>Cancels every pending delayed call of this behaviour; its other timed sequences go on.</summary>
+    public void CancelInvoke() => Sequences.StopInvokes(this, null);
+
+    /// <summary>Cancels the pending delayed calls of the named operation.</summary>
+    public void CancelInvoke(string operation) => Sequences.StopInvokes(this, operation);
+
+    /// <summary>Whether any delayed call of this behaviour is pending.</summary>
+    public bool IsInvoking() => Sequences.HasInvokes(this, null);
+
+    /// <summary>Whether a delayed call of the named operation is pending.</summary>
+    public bool IsInvoking(string operation) => Sequences.HasInvokes(this, operation);
+
+    private TimedSequence StartInvoke(IEnumerator routine, string operation)
+    {
+        var s = StartSequence(routine);
+        s.invokeName = operation;
+        return s;
+    }
+}
+
+/// <summary>Parameterless methods of a behaviour found by name (delayed calls by operation name).</summary>
+internal static class Operations
+{
+    private static readonly Dictionary<(Type, string), System.Reflection.MethodInfo?> cache = new();
+
+    internal static Action? Find(Behaviour owner, string name)
+    {
+        var type = owner.GetType();
+        System.Reflection.MethodInfo? method;
+        lock (cache)
+        {
+            if (!cache.TryGetValue((type, name), out method))
+            {
+                method = Resolve(type, name);
+                cache[(type, name)] = method;
+            }
+        }
+        if (method is null)
+        {
+            Log.Warning($"{type.Name} has no parameterless operation '{name}'; the delayed call is dropped");
+            return null;
+        }
+        if (method.ReturnType == typeof(void)) return (Action)Delegate.CreateDelegate(typeof(Action), owner, method);
+        return () => method.Invoke(owner, null);
+    }
+
+    private static System.Reflection.MethodInfo? Resolve(Type type, string name)
+    {
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public
+            | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, flags, Type.EmptyTypes);
+            if (m is not null && !m.ContainsGenericParameters) return m;
+        }
+        return null;
+    }
 }
 
 /// <summary>Which hooks a behaviour type overrides, so the frame loop skips the rest without calling them.</summary>

@@ -67,7 +67,14 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : EngineObject =>
         Cloner.Instantiate(original, parent, false, position, rotation);
 
+    /// <summary>The first component of type T (base types and interfaces too) on the objects of the loaded scenes and
+    /// the persistent scene, or the first object when T is <see cref="GameObject"/>. Only enabled components of active
+    /// objects unless <paramref name="includeInactive"/>; templates belong to no scene and are never found.</summary>
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class => Lookup.FindObjectOfType<T>(includeInactive);
+
+    /// <summary>Every such component (every object for <see cref="GameObject"/>), in hierarchy order. With
+    /// <paramref name="includeInactive"/> this also finds components of objects that were never active (all cameras,
+    /// inactive ones too).</summary>
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class => Lookup.FindObjectsOfType<T>(includeInactive);
 }
 

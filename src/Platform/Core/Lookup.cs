@@ -61,20 +61,29 @@ internal static class Lookup
             foreach (var g in Walk(c.GameObject, includeInactive)) yield return g;
     }
 
+    /// <summary>The first component of type T in the loaded scenes, or the first object when T is <see cref="GameObject"/>.</summary>
     internal static T? FindObjectOfType<T>(bool includeInactive) where T : class
     {
         foreach (var g in AllObjects(includeInactive))
+        {
+            if (g is T go) return go;
             foreach (var c in g.components)
                 if (c is T t && !c.destroyed && (includeInactive || IsOn(c))) return t;
+        }
         return null;
     }
 
+    /// <summary>Every component of type T in the loaded scenes (every object when T is <see cref="GameObject"/>),
+    /// in hierarchy order.</summary>
     internal static List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
         foreach (var g in AllObjects(includeInactive))
+        {
+            if (g is T go) list.Add(go);
             foreach (var c in g.components)
                 if (c is T t && !c.destroyed && (includeInactive || IsOn(c))) list.Add(t);
+        }
         return list;
     }
 

@@ -84,10 +84,11 @@ public class Transform : Component
         set => LocalPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
+    /// <summary>World rotation: the local rotation, then the parent's (as <see cref="LocalToWorld"/> applies them).</summary>
     public Quaternion Rotation
     {
-        get => parent is null ? localRotation : Quaternion.Normalize(localRotation * parent.Rotation);
-        set => LocalRotation = parent is null ? value : Quaternion.Normalize(value * Quaternion.Inverse(parent.Rotation));
+        get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
+        set => LocalRotation = parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * value);
     }
 
     /// <summary>World Euler angles, each in [0, 360).</summary>
@@ -134,6 +135,12 @@ public class Transform : Component
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+    private static float ScaleUnder(float world, float parent) => MathF.Abs(parent) < 1e-12f ? world : world / parent;
+
+    /// <summary>The local scale that gives <paramref name="world"/> under a parent of world scale <paramref name="parent"/>;
+    /// an axis where the parent's scale is 0 keeps the world value.</summary>
+    internal static Vector3 ScaleUnder(Vector3 world, Vector3 parent) =>
+        new(ScaleUnder(world.X, parent.X), ScaleUnder(world.Y, parent.Y), ScaleUnder(world.Z, parent.Z));
 
     public void Translate(Vector3 delta, bool worldSpace = false)
     {
@@ -141,11 +148,12 @@ public class Transform : Component
         else Position += TransformDirection(delta);
     }
 
+    /// <summary>Turns by the Euler angles about the object's own axes, or about the world axes.</summary>
     public void Rotate(Vector3 eulerDelta, bool worldSpace = false)
     {
         var q = Mathf.Euler(eulerDelta);
-        if (worldSpace) Rotation = Quaternion.Normalize(Rotation * q);
-        else LocalRotation = Quaternion.Normalize(q * localRotation);
+        if (worldSpace) Rotation = Quaternion.Normalize(q * Rotation);
+        else LocalRotation = Quaternion.Normalize(localRotation * q);
     }
 
     /// <summary>Turns the forward (z) axis toward the point with the given up.</summary>
@@ -164,9 +172,16 @@ public class Transform : Component
     }
 
     // ---- hierarchy
+    /// <summary>Moves under <paramref name="newParent"/> (null: to the root of the object's scene), keeping the world
+    /// pose or the local one. A destroyed new parent is ignored with a warning, as is any call on a destroyed transform.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
-        if (destroyed || newParent == this || ReferenceEquals(newParent, parent)) return;
+        if (destroyed || ReferenceEquals(newParent, this) || ReferenceEquals(newParent, parent)) return;
+        if (newParent is not null && newParent.destroyed)
+        {
+            Log.Warning($"'{GameObject.Name}' not moved: its new parent is destroyed");
+            return;
+        }
         if (newParent is not null && newParent.IsChildOf(this)) throw new InvalidOperationException("A transform cannot be parented under its own descendant");
         var pos = Position; var rot = Rotation; var scale = LossyScale;
         var oldScene = GameObject.Scene;
@@ -188,8 +203,9 @@ public class Transform : Component
         {
             Position = pos;
             Rotation = rot;
-            var ps = newParent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(SafeDiv(scale.X, ps.X), SafeDiv(scale.Y, ps.Y), SafeDiv(scale.Z, ps.Z));
+            // Under a parent axis of scale 0 no local scale keeps the world one; the object keeps its own size there,
+            // so it shows at that size when the parent grows (a pop-in from 0).
+            localScale = ScaleUnder(scale, newParent?.LossyScale ?? Vector3.One);
         }
         Changed();
         OnParentChanged();
@@ -257,14 +273,24 @@ public class Transform : Component
         get { int n = 0; foreach (var c in children) if (c.GameObject.activeSelf) n++; return n; }
     }
 
-    /// <summary>Index among the parent's active children, or -1 when inactive.</summary>
+    /// <summary>Index among the parent's active children (a root: among its scene's active roots), or -1 when inactive.</summary>
     public int ActiveSiblingIndex
     {
         get
         {
             if (!GameObject.activeSelf) return -1;
-            if (parent is null) return 0;
             int n = 0;
+            if (parent is null)
+            {
+                var roots = GameObject.Scene?.roots;
+                if (roots is null) return 0;
+                foreach (var r in roots)
+                {
+                    if (ReferenceEquals(r, GameObject)) return n;
+                    if (r.activeSelf && !r.destroyed) n++;
+                }
+                return -1;
+            }
             foreach (var c in parent.children)
             {
                 if (ReferenceEquals(c, this)) return n;

@@ -2,6 +2,16 @@ namespace Tovrin.Platform;
 
 public enum LoadSceneMode { Single, Additive }
 
+/// <summary>How much of the frame background loading may take (kept for callers; loading ignores it).</summary>
+public enum LoadingPriority { Low, BelowNormal, Normal, High }
+
+/// <summary>A scene that was built: its name, how it was loaded, and the frame and real time of the load.</summary>
+public readonly record struct SceneLoadRecord(string Name, LoadSceneMode Mode, bool Background, int Frame, double Time)
+{
+    public override string ToString() =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Name} {Mode}{(Background ? " background" : "")} at {Time:0.###} s (frame {Frame})");
+}
+
 /// <summary>A loaded scene: its name, build index and root objects.</summary>
 public sealed class Scene
 {

@@ -17,6 +17,21 @@ public static class SceneManager
     /// <summary>Frames a background load takes to reach 0.9.</summary>
     public static int BackgroundLoadFrames { get; set; } = 3;
 
+    private static bool firstLoadDone;
+
+    /// <summary>Raised once per engine run, just before the first scene is built: the start-up hook.</summary>
+    public static event Action? BeforeFirstSceneLoad;
+
+    /// <summary>Kept for callers that set it; loading order and speed do not depend on it.</summary>
+    public static LoadingPriority BackgroundLoadingPriority { get; set; } = LoadingPriority.Normal;
+
+    /// <summary>Every scene built since the engine started, in order (tests and diagnostics).</summary>
+    public static BoundedLog<SceneLoadRecord> History { get; } = new(256);
+
+    /// <summary>When set (a test's scripted loads), background loads do not rise over frames: their progress is this
+    /// value, shown at most 0.9, and they are ready once it reaches 0.9.</summary>
+    internal static Func<float>? scriptedProgress;
+
     /// <summary>Raised after a scene's objects ran Awake/OnEnable, before their Start.</summary>
     public static event Action<Scene, LoadSceneMode>? SceneLoaded;
     public static event Action<Scene>? SceneUnloaded;
@@ -31,6 +46,7 @@ public static class SceneManager
         public int Frames;
     }
 
+
     internal static void Reset()
     {
         foreach (var s in loaded.ToArray()) Lifecycle.DestroySceneObjects(s);
@@ -41,6 +57,11 @@ public static class SceneManager
         SceneUnloaded = null;
         ActiveSceneChanged = null;
         BackgroundLoadFrames = 3;
+        BeforeFirstSceneLoad = null;
+        firstLoadDone = false;
+        BackgroundLoadingPriority = LoadingPriority.Normal;
+        History.Clear();
+        scriptedProgress = null;
         dormantDepth = 0;
         buildingScene = null;
         persistent = new Scene("DontDestroyOnLoad", -1) { loaded = true };
@@ -138,7 +159,7 @@ public static class SceneManager
         var n = Resolve(name);
         if (n is null) return false;
         if (Engine.InFrame) operations.Add(new Op { Name = n, Mode = mode });
-        else DoLoad(n, mode);
+        else DoLoad(n, mode, false);
         return true;
     }
 
@@ -183,7 +204,7 @@ public static class SceneManager
             if (op.Async is null)
             {
                 operations.Remove(op);
-                DoLoad(op.Name, op.Mode);
+                DoLoad(op.Name, op.Mode, false);
                 continue;
             }
             op.Frames++;
@@ -195,19 +216,38 @@ public static class SceneManager
                 a.Complete();
                 continue;
             }
-            int frames = Math.Max(1, BackgroundLoadFrames);
-            a.Progress = MathF.Min(0.9f, 0.9f * op.Frames / frames);
-            if (op.Frames >= frames && a.AllowSceneActivation)
+            bool ready;
+            if (scriptedProgress is not null)
+            {
+                float p = scriptedProgress();
+                if (float.IsNaN(p)) p = 0;
+                a.Progress = MathF.Max(a.Progress, Math.Clamp(p, 0f, 0.9f));
+                ready = p >= 0.9f;
+            }
+            else
+            {
+                int frames = Math.Max(1, BackgroundLoadFrames);
+                a.Progress = MathF.Min(0.9f, 0.9f * op.Frames / frames);
+                ready = op.Frames >= frames;
+            }
+            if (ready && a.AllowSceneActivation)
             {
                 operations.Remove(op);
-                DoLoad(op.Name, op.Mode);
+                DoLoad(op.Name, op.Mode, true);
                 a.Complete();
             }
         }
     }
 
-    private static void DoLoad(string name, LoadSceneMode mode)
+    private static void DoLoad(string name, LoadSceneMode mode, bool background)
     {
+        if (!firstLoadDone)
+        {
+            firstLoadDone = true;
+            try { BeforeFirstSceneLoad?.Invoke(); }
+            catch (Exception e) { Log.Error($"Start-up hook failed: {e}"); }
+        }
+        History.Add(new SceneLoadRecord(name, mode, background, Time.FrameCount, Time.UnscaledTimeAsDouble));
         if (mode == LoadSceneMode.Single)
         {
             foreach (var s in loaded.ToArray()) DoUnload(s);

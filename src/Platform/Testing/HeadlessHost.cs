@@ -39,6 +39,14 @@ public sealed class HeadlessHost : IDisposable
         OpenUrl.Opener = Opener;
     }
 
+    /// <summary>Marks of what happened when, checked to within one frame.</summary>
+    public Timeline Timeline => timeline ??= new Timeline(this);
+    private Timeline? timeline;
+
+    /// <summary>Takes over background scene loads: their progress comes from the returned script (0 until set) and
+    /// the scenes built are listed there. Disposing it, or the next engine reset, gives the frame-driven loads back.</summary>
+    public SceneLoadScript ScriptSceneLoads() => new();
+
     /// <summary>Records the addresses the app opens (nothing is opened on the machine).</summary>
     public RecordingUrlOpener Opener { get; } = new();
 

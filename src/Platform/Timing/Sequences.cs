@@ -16,6 +16,8 @@ public sealed class TimedSequence : IWait
     internal IWait? wait;
     internal TimedSequence? child;
     internal Task? task;
+    /// <summary>The operation of a delayed call ("" for one made from a delegate); null for other sequences.</summary>
+    internal string? invokeName;
     private bool running = true;
 
     internal TimedSequence(Behaviour? owner, IEnumerator routine)
@@ -110,7 +112,13 @@ public static class Sequences
     private static readonly List<TimedSequence> running = new();
     private static bool holes;
 
-    internal static void Reset() { running.Clear(); holes = false; }
+    /// <summary>Stops every sequence (their handles read as not running) and forgets them.</summary>
+    internal static void Reset()
+    {
+        foreach (var s in running.ToArray()) s.Stop();
+        running.Clear();
+        holes = false;
+    }
 
     /// <summary>Number of running sequences (diagnostics and tests).</summary>
     public static int RunningCount
@@ -151,6 +159,29 @@ public static class Sequences
         for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) list[i].Stop();
         list.Clear();
         holes = true;
+    }
+
+    /// <summary>Stops the behaviour's delayed calls, all or those of one operation.</summary>
+    internal static void StopInvokes(Behaviour owner, string? operation)
+    {
+        var list = owner.sequences;
+        if (list is null) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var s = list[i];
+            if (s.invokeName is not null && (operation is null || s.invokeName == operation)) s.Stop();
+        }
+        holes = true;
+    }
+
+    internal static bool HasInvokes(Behaviour owner, string? operation)
+    {
+        var list = owner.sequences;
+        if (list is null) return false;
+        foreach (var s in list)
+            if (s.IsRunning && s.invokeName is not null && (operation is null || s.invokeName == operation)) return true;
+        return false;
     }
 
     internal static void Advance() => Run(false);

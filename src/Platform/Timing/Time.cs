@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Tovrin.Platform;
 
 /// <summary>Frame time. In the app a real clock with a frame cap; in tests a manual clock.</summary>
@@ -58,10 +60,25 @@ public static class Time
 /// <summary>The wall clock (local date and time). Tests fix it.</summary>
 public static class WallClock
 {
+    private static readonly CultureInfo inv = CultureInfo.InvariantCulture;
+
     public static Func<DateTime> Source { get; set; } = () => DateTime.Now;
     public static DateTime Now => Source();
+    /// <summary>Today at midnight (local).</summary>
     public static DateTime Today => Now.Date;
     public static DateTime UtcNow => Now.ToUniversalTime();
+
+    /// <summary>The English name of a month, 1 = "January" to 12 = "December", whatever the culture; "" outside 1–12.</summary>
+    public static string MonthName(int month) => month is >= 1 and <= 12 ? inv.DateTimeFormat.GetMonthName(month) : "";
+
+    /// <summary>ISO 8601 round-trip text of a date and time ("2026-03-14T09:30:00.0000000+01:00" for a local time),
+    /// the same in every culture.</summary>
+    public static string ToRoundTripText(DateTime value) => value.ToString("o", inv);
+
+    /// <summary>Reads text written by <see cref="ToRoundTripText"/> back to the same instant (a local time with its
+    /// offset comes back as local time, a UTC time as UTC). False for anything else.</summary>
+    public static bool TryParseRoundTrip(string? text, out DateTime value) =>
+        DateTime.TryParseExact(text, "o", inv, DateTimeStyles.RoundtripKind, out value);
 
     internal static void Reset() => Source = () => DateTime.Now;
 }

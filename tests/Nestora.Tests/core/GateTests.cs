@@ -36,7 +36,7 @@ public class GateTests : ShellTest
         host.Run(0.5f);
         Gate.EnterDigit(digit);
         Assert.Equal(digit.ToString(), Gate.UserAnswer!.Content);
-        Assert.False(Gate.keysTappable);
+        Assert.False(Gate.KeysTappable);
         Gate.EnterDigit(5);
         Assert.Equal(digit.ToString(), Gate.UserAnswer.Content);
         host.Run(1.3f);
@@ -98,6 +98,6 @@ public class GateTests : ShellTest
         Assert.False(Gate.Panel.ActiveSelf);
         Assert.Equal(new[] { "wrong" }, Results());
         Assert.True(tween.IsPlaying);
-        Assert.True(Gate.keysTappable);
+        Assert.True(Gate.KeysTappable);
     }
 }

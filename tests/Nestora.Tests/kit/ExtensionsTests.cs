@@ -46,3 +46,50 @@ public class ExtensionsTests : AppTest
         Assert.Equal((new Vector2(0, 300), 0f, 1), (panel.AnchoredPosition, group.Alpha, closed));
     }
 }
+
+public class GoToWidgetTests : AppTest
+{
+    private static ScrollView Row(int tiles, float contentWidth)
+    {
+        var view = new GameObject("Row", true);
+        view.RectTransform!.SizeDelta = new System.Numerics.Vector2(300, 120);
+        var scroll = view.AddComponent<ScrollView>();
+        var content = new GameObject("Content", true);
+        content.Transform.SetParent(view.Transform, false);
+        content.AddComponent<HorizontalLayoutGroup>();
+        content.RectTransform!.SizeDelta = new System.Numerics.Vector2(contentWidth, 120);
+        for (int i = 0; i < tiles; i++)
+        {
+            var t = new GameObject("t" + i, true);
+            t.Transform.SetParent(content.Transform, false);
+            t.RectTransform!.AnchoredPosition = new System.Numerics.Vector2(120 * i, 0);
+        }
+        scroll.content = content.RectTransform;
+        return scroll;
+    }
+
+    private static float Target(ScrollView scroll) => ((Tweener<float>)Tweens.GetTweens(scroll).Single()).EndValue;
+
+    [Theory]
+    [InlineData(0, 1000f, 0f)]
+    [InlineData(5, 1000f, 0.51f)]
+    [InlineData(5, 500f, 1f)]
+    public void A_row_scrolls_its_widget_to_the_middle_clamped_to_the_ends(int widget, float width, float expected)
+    {
+        var scroll = Row(10, width);
+        scroll.GoToWidgetHorizontal(widget, 0.5f);
+        Assert.Equal(expected, Target(scroll), 4);
+    }
+
+    [Fact]
+    public void Nothing_moves_past_the_active_tiles_or_without_a_row_layout()
+    {
+        var scroll = Row(3, 1000f);
+        scroll.content!.GetChild(2).GameObject.SetActive(false);
+        scroll.GoToWidgetHorizontal(2, 0.5f);
+        EngineObject.Destroy(scroll.content.GameObject.GetComponent<HorizontalLayoutGroup>());
+        host.Step();
+        scroll.GoToWidgetHorizontal(1, 0.5f);
+        Assert.Empty(Tweens.GetTweens(scroll));
+    }
+}
