@@ -23,4 +23,6 @@ run_app() {
 }
 run_app gallery --scene Gallery --script tools/smoke/gallery.txt
 run_app content --scene ContentSheet --script tools/smoke/content.txt
-dotnet "$smoke" --check "$out"/gallery-*.png "$out"/content-*.png
+run_app road --script tools/smoke/road.txt
+# The selection screen's shot is kept but not checked: that screen is a plain backdrop so far.
+dotnet "$smoke" --check "$out"/gallery-*.png "$out"/content-*.png "$out"/road-1-splash.png "$out"/road-2-home.png
