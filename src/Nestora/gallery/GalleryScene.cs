@@ -181,21 +181,15 @@ internal static class GalleryScene
         off.interactable = false;
     }
 
-    /// <summary>A button from the sprites UI/Buttons/NAME-normal, -pressed and -disabled, with a white label.</summary>
+    /// <summary>A button from the sprites UI/Buttons/NAME-STATE (-normal, with -pressed and -disabled), with a white label.</summary>
     private static Button Candy(Transform area, string name, string sprite, Vector2 at, string? label, string state = "normal")
     {
         var image = UiBuild.Picture(name, area, $"UI/Buttons/{sprite}-{state}", at, new Vector2(240, 90));
         image.RectTransform.SizeDelta *= 0.5f;
-        image.raycastTarget = true;
         image.preserveAspect = true;
-        var button = image.GameObject.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.transition = SelectionTransition.SpriteSwap;
-        button.spriteState = new SpriteState
-        {
-            pressedSprite = UiBuild.Sprite($"UI/Buttons/{sprite}-pressed"),
-            disabledSprite = UiBuild.Sprite($"UI/Buttons/{sprite}-disabled"),
-        };
+        // A state sprite other than "normal" (the music switch's "on") has no pressed or disabled partner.
+        var button = UiBuild.Button(image, null, state == "normal" ? $"UI/Buttons/{sprite}-pressed" : null);
+        if (state == "normal") button.spriteState.disabledSprite = UiBuild.Sprite($"UI/Buttons/{sprite}-disabled");
         if (label is not null)
         {
             var text = UiBuild.Fill("Label", image.Transform).AddComponent<Text>();
@@ -296,7 +290,7 @@ internal static class GalleryScene
         }
     }
 
-    /// <summary>A burst of sparks, repeated every second.</summary>
+    /// <summary>Bursts of sparks twice a second, so some are always in flight.</summary>
     private static void Particles(Transform area)
     {
         var go = new GameObject("Burst");
@@ -307,7 +301,8 @@ internal static class GalleryScene
         fx.loop = true;
         fx.duration = 1f;
         fx.rateOverTime = 0;
-        fx.bursts.Add(new ParticleBurst(0, 60));
+        fx.bursts.Add(new ParticleBurst(0, 40));
+        fx.bursts.Add(new ParticleBurst(0.5f, 40));
         fx.startLifetime = new ParticleRange(0.8f, 1.2f);
         fx.startSpeed = new ParticleRange(1.5f, 3f);
         fx.startSize = new ParticleRange(0.15f, 0.35f);
