@@ -23,6 +23,7 @@ run_app() {
 }
 run_app gallery --scene Gallery --script tools/smoke/gallery.txt
 run_app content --scene ContentSheet --script tools/smoke/content.txt
-run_app road --script tools/smoke/road.txt
-# The selection screen's shot is kept but not checked: that screen is a plain backdrop so far.
-dotnet "$smoke" --check "$out"/gallery-*.png "$out"/content-*.png "$out"/road-1-splash.png "$out"/road-2-home.png
+run_app road --seed 7 --script tools/smoke/road.txt
+# The selection screen's shot is kept but not checked: that screen is a backdrop and a home button so far.
+dotnet "$smoke" --check "$out"/gallery-*.png "$out"/content-*.png "$out"/road-1-splash.png "$out"/road-2-home.png \
+  "$out"/road-4-gate.png "$out"/road-5-loading.png

@@ -15,7 +15,9 @@ public static class Program
             if (app is null) Console.Error.WriteLine(AppOptions.Usage);
             return AppOptions.CannotStart;
         }
-        return Start(options, app.Scene) ? loop.Run() : AppOptions.CannotStart;
+        if (!Start(options, app.Scene)) return AppOptions.CannotStart;
+        if (app.Seed is int seed) Rng.Seed(seed);
+        return loop.Run();
     }
 
     /// <summary>Everything before the first frame: settings, preferences, scenes and templates, the engine's

@@ -5,11 +5,12 @@ namespace Tovrin.Nestora;
 
 /// <summary>The app's own command-line options, read from what the platform's <see cref="Tovrin.Platform.LaunchOptions"/>
 /// left: "--headless" (no window, fast manual clock), "--script FILE" (run an automation script, docs/automation.md)
-/// and "--scene NAME" (start in that registered scene instead of build index 0).</summary>
+/// "--scene NAME" (start in that registered scene instead of build index 0) and "--seed N" (seed the random source,
+/// so a script meets the same random picks every run).</summary>
 public sealed class AppOptions
 {
     public const string Usage =
-        "usage: nestora [--data-dir DIR] [--set key=value]... [--headless] [--script FILE] [--scene NAME]";
+        "usage: nestora [--data-dir DIR] [--set key=value]... [--headless] [--script FILE] [--scene NAME] [--seed N]";
 
     /// <summary>Exit code of a run that could not start (bad arguments, an unreadable script, an unknown scene).</summary>
     public const int CannotStart = 2;
@@ -17,6 +18,7 @@ public sealed class AppOptions
     public bool Headless { get; private set; }
     public string? ScriptPath { get; private set; }
     public string? Scene { get; private set; }
+    public int? Seed { get; private set; }
 
     /// <summary>The options, or null with <paramref name="error"/> for an unknown argument or a missing value.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -30,6 +32,15 @@ public sealed class AppOptions
             {
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--seed":
+                    if (i + 1 >= args.Count || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return null;
+                    }
+                    o.Seed = seed;
+                    i++;
                     break;
                 case "--script":
                 case "--scene":

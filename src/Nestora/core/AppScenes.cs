@@ -69,6 +69,8 @@ public static class AppScenes
             button.GameObject.AddClickEffect();
             i++;
         }
+        var gear = UiBuild.Picture("Settings", canvas.Transform, "UI/Buttons/settings-normal", new Vector2(840, 440), new Vector2(160, 160));
+        UiBuild.Button(gear, OpenSettingsGate, "UI/Buttons/settings-pressed");
         var row = UiBuild.Box("Tiles", canvas.Transform, new Vector2(1800, 260), new Vector2(0, -280));
         i = 0;
         foreach (var (id, game, type) in HomeTiles)
@@ -85,18 +87,45 @@ public static class AppScenes
         }
     }
 
+    /// <summary>The settings button: the ask-an-adult gate first, the settings panel on the right answer.</summary>
+    internal static void OpenSettingsGate()
+    {
+        var services = ServiceManager.instance;
+        if (!services.IsAlive() || !services!.parentalControl.IsAlive() || services.parentalControl.IsOpen) return;
+        Analytics.LogEvent(GameEvents.Parents_popup_shown, (Parameters.reason.ToString(), "settings"));
+        services.parentalControl.OpenParentalControl(() =>
+        {
+            var current = ServiceManager.instance;
+            if (current.IsAlive() && current!.settings.IsAlive()) current.settings!.OpenSettings();
+        });
+    }
+
     private static void BuildSelection()
     {
         var canvas = Screen("Selection");
         UiBuild.Box("List", canvas.Transform, new Vector2(1920, 900), new Vector2(0, -60));
+        AddHomeButton(canvas, GoHome);
+    }
+
+    /// <summary>The selection screen's way home, behind the loading panel.</summary>
+    private static void GoHome()
+    {
+        var services = ServiceManager.instance;
+        if (!services.IsAlive() || services!.loadingManager.IsBusy) return;
+        services.loadingManager.LoadHome();
+    }
+
+    private static void AddHomeButton(GameObject canvas, Action? onClick = null)
+    {
+        var home = UiBuild.Picture("Home", canvas.Transform, "UI/Buttons/home-normal", new Vector2(-840, 420), new Vector2(180, 180));
+        UiBuild.Button(home, onClick ?? home.GameObject.AddComponent<Home>().OnClick, "UI/Buttons/home-pressed");
     }
 
     private static void BuildGamePlay()
     {
         var canvas = Screen("GamePlay");
         var spawner = canvas.AddComponent<SpawnManager>();
-        var home = UiBuild.Picture("Home", canvas.Transform, "UI/Buttons/home-normal", new Vector2(-840, 420), new Vector2(180, 180));
-        UiBuild.Button(home, home.GameObject.AddComponent<Home>().OnClick, "UI/Buttons/home-pressed");
+        AddHomeButton(canvas);
         var arrow = UiBuild.Picture("Arrow", canvas.Transform, "UI/Buttons/next-normal", new Vector2(840, 420), new Vector2(180, 180));
         arrow.GameObject.SetActive(false);
         spawner.arrowBtn = arrow.GameObject;

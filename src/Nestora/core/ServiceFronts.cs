@@ -86,6 +86,9 @@ namespace Tovrin.Core
 
         public virtual bool IsPanelOpen => false;
 
+        /// <summary>Opens the settings panel (after the ask-an-adult gate); the panel comes with the home screen.</summary>
+        public virtual void OpenSettings() { }
+
         protected override void Awake()
         {
             var services = Tovrin.Nestora.ServiceManager.instance;
