@@ -61,7 +61,7 @@ public static class AppScenes
         foreach (var game in Enum.GetValues<Game>())
         {
             if (game == Game.Nestora) continue;
-            var button = UiBuild.Picture(game.ToString(), lines.Transform, "UI/Icons/Games/" + game, new Vector2(-780 + (i % 7) * 260, i < 7 ? 110 : -110), new Vector2(200, 200));
+            var button = UiBuild.Picture(game.ToString(), lines.Transform, "UI/Icons/Games/" + game, new Vector2(-840 + (i % 7) * 250, i < 7 ? 110 : -110), new Vector2(200, 200));
             button.RectTransform.SizeDelta = new Vector2(200, 200);
             var loader = button.GameObject.AddComponent<GameLoader>();
             loader.gameType = game;
@@ -69,7 +69,7 @@ public static class AppScenes
             button.GameObject.AddClickEffect();
             i++;
         }
-        var gear = UiBuild.Picture("Settings", canvas.Transform, "UI/Buttons/settings-normal", new Vector2(840, 440), new Vector2(160, 160));
+        var gear = UiBuild.Picture("Settings", canvas.Transform, "UI/Buttons/settings-normal", new Vector2(860, 450), new Vector2(160, 160));
         UiBuild.Button(gear, OpenSettingsGate, "UI/Buttons/settings-pressed");
         var row = UiBuild.Box("Tiles", canvas.Transform, new Vector2(1800, 260), new Vector2(0, -280));
         i = 0;
