@@ -238,21 +238,22 @@ public class MiniGameSO : DataAsset
             Log.Error($"Mini-game {gameType} has no bundle description");
             return;
         }
-        if (mainAsset.IsBundleLoaded)
-        {
-            then();
-            return;
-        }
         string? file;
         if (isStreaming) file = mainAsset.StreamingPath;
         else
         {
+            // A downloaded game whose file is gone does not start, even while its bundle is still in memory.
             file = mainAsset.CachePath;
             if (file is null || !Files.Exists(file))
             {
                 Log.Debug($"Mini-game {gameType}: no downloaded bundle at '{file}'");
                 return;
             }
+        }
+        if (mainAsset.IsBundleLoaded)
+        {
+            then();
+            return;
         }
         if (!mainAsset.LoadFrom(file)) return;
         services.loadingManager.InSession(0.5f, then);

@@ -272,6 +272,7 @@ public class LoadingManager : Behaviour
     {
         var config = Config;
         if (config is null) return;
+        SceneManager.BackgroundLoadingPriority = LoadingPriority.Low;
         if (index == 0) Constants.IsWordTracing = false;
         if (index == 0 && !config.IsHubCurrent)
         {
@@ -465,6 +466,7 @@ public class CloseLoading : Behaviour
     protected override void Start()
     {
         var lm = ServiceManager.instance.IsAlive() ? ServiceManager.instance!.loadingManager : null;
+        SceneManager.BackgroundLoadingPriority = LoadingPriority.High;
         if (!lm.IsAlive()) return;
         if (lm!.FillAmount < 1f) lm.FillComplete(duration, null);
         if (isCoroutine) StartSequence(CloseAfter(lm));

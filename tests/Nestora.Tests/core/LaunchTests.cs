@@ -91,6 +91,28 @@ public class LaunchTests : ShellTest
     }
 
     [Fact]
+    public void A_downloaded_game_whose_file_was_deleted_does_not_start_though_its_bundle_is_loaded()
+    {
+        var spelling = Config.miniGameBundles[GameType.CVC];
+        new BundleWriter("spellings")
+            .Add("assets/_games/_spellings/editor/resources/prefabs/cvc.json", "{}")
+            .WriteTo(spelling.mainAsset!.CachePath!);
+        int runs = 0;
+        spelling.LoadGame(() => runs++, null);
+        Assert.True(spelling.mainAsset.IsBundleLoaded);
+        host.Run(0.6f);
+        Assert.Equal(1, runs);
+        spelling.LoadGame(() => runs++, null);
+        Assert.Equal(2, runs);
+
+        Files.Delete(spelling.mainAsset.CachePath!);
+        spelling.LoadGame(() => runs++, null);
+        host.Run(0.6f);
+        Assert.Equal(2, runs);
+        Assert.True(spelling.mainAsset.IsBundleLoaded);
+    }
+
+    [Fact]
     public void A_downloaded_game_without_its_file_stays_behind_the_panel_until_cancelled()
     {
         Tile("runelo:cvc:cat").OnClick();

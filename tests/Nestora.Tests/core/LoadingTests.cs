@@ -106,6 +106,18 @@ public class LoadingPanelTests : ShellTest
     }
 
     [Fact]
+    public void Scene_loads_run_at_low_priority_until_the_arriving_scene_starts()
+    {
+        Config.currentGameSO = Config.gameBundles[Game.runelo];
+        Loading.LoadScene(0);
+        Assert.Equal(LoadingPriority.Low, SceneManager.BackgroundLoadingPriority);
+        Assert.True(host.RunUntil(() => ActiveScene == AppScenes.Selection, 3));
+        Assert.Equal(LoadingPriority.Low, SceneManager.BackgroundLoadingPriority);
+        host.Step();
+        Assert.Equal(LoadingPriority.High, SceneManager.BackgroundLoadingPriority);
+    }
+
+    [Fact]
     public void An_arriving_scene_closes_the_panel_unless_a_newer_load_has_opened_it()
     {
         Loading.OpenLoadingPanel(false, () => SceneManager.LoadScene(AppScenes.Selection));
