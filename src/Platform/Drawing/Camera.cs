@@ -40,7 +40,8 @@ public sealed class Camera : Behaviour
     /// <summary>Enabled cameras in depth order.</summary>
     public static List<Camera> AllEnabled() => all.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.depth).ToList();
 
-    /// <summary>Every camera, inactive ones too.</summary>
+    /// <summary>Every camera that has been active once (inactive ones now included); `FindObjectsOfType<Camera>(true)` also
+    /// reaches cameras whose object was never active.</summary>
     public static IReadOnlyList<Camera> AllCameras => all;
 
     protected internal override void Awake() { if (!all.Contains(this)) all.Add(this); }
