@@ -82,9 +82,17 @@ public static class AppScenes
             widget.game = game;
             widget.gameType = type;
             UiBuild.Button(face, widget.OnClick);
-            UiBuild.Label("Label", tile.Transform, type.ToString(), 24, new Vector2(200, 40), new Vector2(0, -120));
+            UiBuild.Label("Label", tile.Transform, TileLabel(id, type), 21, new Vector2(196, 40), new Vector2(0, -120));
             i++;
         }
+    }
+
+    /// <summary>The interim tile's label: the heading of its line and category, else its kind's name in words.</summary>
+    internal static string TileLabel(string widgetId, GameType type)
+    {
+        var parts = widgetId.Split(':');
+        if (parts.Length >= 2 && Constants.HeadingsConvertor.TryGetValue(parts[0] + ":" + parts[1], out var heading)) return heading;
+        return System.Text.RegularExpressions.Regex.Replace(type.ToString().Replace('_', ' '), "(?<=[a-z])(?=[A-Z])", " ");
     }
 
     /// <summary>The settings button: the ask-an-adult gate first, the settings panel on the right answer.</summary>

@@ -20,3 +20,14 @@ public class SettingsGateTests : ShellTest
         Assert.Single(BackendEvents(), e => e.name == "Parents_popup_shown");
     }
 }
+
+public class TileLabelTests
+{
+    [Theory]
+    [InlineData("runelo:tracingcapital:a", GameType.ABC_TracingCapital, "Tracing Capital")]
+    [InlineData("runelo:cvc:cat", GameType.CVC, "CVC")]
+    [InlineData("petcare:dishwashing:plates", GameType.DishWashing, "Dish Washing")]
+    [InlineData("puzzle:catchthematch:letters", GameType.CatchTheMatch, "Catch The Match")]
+    public void Interim_tiles_read_as_words(string id, GameType type, string label) =>
+        Assert.Equal(label, AppScenes.TileLabel(id, type));
+}
