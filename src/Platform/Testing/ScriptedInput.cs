@@ -103,27 +103,14 @@ public static class ScriptedInput
         return cam.WorldToScreenPoint(world);
     }
 
-    /// <summary>A screen pixel inside the collider of the object at <paramref name="path"/>, or, for a UI object without
-    /// a collider, the centre of its rect (<see cref="UiCentreOf"/>).</summary>
+    /// <summary>Where the object at <paramref name="path"/> is on screen, by the same rule as automation scripts
+    /// (<see cref="Automation.ScreenPoints.Of"/>): a UI rect's centre, else a point inside its collider, else its
+    /// renderer's centre.</summary>
     public static Vector2 ScreenPointOf(this HeadlessHost host, string path)
     {
         var go = host.Find(path) ?? throw new InvalidOperationException($"No object at '{path}'");
-        var collider = go.GetComponent<Collider2D>();
-        if (collider is null && go.RectTransform is not null) return host.UiCentreOf(path);
-        if (collider is null) throw new InvalidOperationException($"'{path}' has no collider or UI rect to aim at");
-        var shape = collider.WorldShape();
-        if (shape.Degenerate) throw new InvalidOperationException($"The collider of '{path}' has no area");
-        var p = Geometry2D.InteriorPoint(shape);
-        return host.ScreenPointOf(new Vector3(p, shape.Z));
-    }
-
-    /// <summary>The centre of the UI object's rect at <paramref name="path"/> in screen pixels, after laying out the
-    /// canvases.</summary>
-    public static Vector2 UiCentreOf(this HeadlessHost host, string path)
-    {
-        var go = host.Find(path) ?? throw new InvalidOperationException($"No object at '{path}'");
-        var rt = go.RectTransform ?? throw new InvalidOperationException($"'{path}' is not a UI object");
         if (!go.ActiveInHierarchy) throw new InvalidOperationException($"'{path}' is inactive");
-        return UiPointer.ScreenCentreOf(rt) ?? throw new InvalidOperationException($"'{path}' is not on a canvas or has no size");
+        return Automation.ScreenPoints.Of(go)
+            ?? throw new InvalidOperationException($"'{path}' has no UI rect, collider or renderer on screen to aim at");
     }
 }
