@@ -7,11 +7,7 @@ namespace Tovrin.Nestora;
 /// destroying that object drops the pending call. Waits scaled time.</summary>
 public static class GenericCoroutine
 {
-    public static IEnumerator Get(Action? callback, float time)
-    {
-        yield return new WaitForSeconds(time);
-        callback?.Invoke();
-    }
+    public static IEnumerator Get(Action? callback, float time) => Sequences.DelayThen(time, callback);
 }
 
 /// <summary>In-place Fisher-Yates shuffles from the end, drawing from the engine's global generator.</summary>

@@ -208,10 +208,11 @@ public static class Sequences
     }
 
     // ---- small routines used by Invoke and the kit
-    internal static IEnumerator DelayThen(float seconds, Action action)
+    /// <summary>Waits <paramref name="seconds"/> of scaled time, then calls <paramref name="action"/> when it is set.</summary>
+    public static IEnumerator DelayThen(float seconds, Action? action)
     {
         yield return new WaitForSeconds(seconds);
-        action();
+        action?.Invoke();
     }
 
     internal static IEnumerator Repeat(float first, float every, Action action)
