@@ -148,7 +148,7 @@ public class LoadingManager : Behaviour
     /// <summary>The label shows the value and "%"; the bar animates to value / 100 over ten frame durations.</summary>
     public void UpdateLoadingProgress(int value)
     {
-        SetProgressText(value.ToString(CultureInfo.InvariantCulture) + "%");
+        SetProgressText(Invariant.Percent(value));
         FillTo(value / 100f, Time.DeltaTime * 10f);
     }
 

@@ -114,7 +114,7 @@ internal static class GalleryScene
         }
     }
 
-    private static string Percent(float amount) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{amount * 100:0}%");
+    private static string Percent(float amount) => Invariant.Percent(MathF.Round(amount * 100));
 
     /// <summary>A small centred note in the body font.</summary>
     private static Text Caption(Transform area, string text, Vector2 at)
